@@ -1,0 +1,6 @@
+namespace Mergefall.Bench;
+
+public static class Program
+{
+    public static int Main() => 0;
+}

@@ -1,0 +1,6 @@
+namespace Mergefall.Backend;
+
+/// <summary>Marks the assembly.</summary>
+internal static class AssemblyMarker
+{
+}

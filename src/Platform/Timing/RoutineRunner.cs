@@ -1,0 +1,216 @@
+using System.Collections;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Platform.Timing;
+
+/// <summary>A handle to a started routine. It never reaches another routine: ids are not reused.</summary>
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
+{
+    internal readonly Routine? Routine;
+    internal readonly long Id;
+
+    internal RoutineHandle(Routine routine)
+    {
+        Routine = routine;
+        Id = routine.Id;
+    }
+
+    public bool IsRunning => Routine != null && Routine.Id == Id && !Routine.Finished;
+
+    public bool Equals(RoutineHandle other) => Routine == other.Routine && Id == other.Id;
+
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+
+    public override int GetHashCode() => Id.GetHashCode();
+
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
+}
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Until,
+    While,
+    Child,
+}
+
+internal sealed class Routine(long id, Component owner, IEnumerator body)
+{
+    public readonly long Id = id;
+    public readonly Component Owner = owner;
+    public readonly IEnumerator Body = body;
+    public bool Finished;
+    public RoutineWait Wait;
+    public float ResumeAt;
+    public int YieldFrame;
+    public Func<bool>? Condition;
+    public Routine? Child;
+}
+
+/// <summary>
+/// Runs the world's routines (C# iterators) after <c>Update</c>. A routine runs at once up to its first
+/// yield and never resumes in the frame it yielded. Yield null for one frame, a <see cref="YieldInstruction"/>,
+/// another iterator (run nested) or a <see cref="RoutineHandle"/> to wait for it.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly Clock _clock;
+    private readonly List<Routine> _routines = [];
+    private long _nextId = 1;
+
+    internal RoutineRunner(Clock clock) => _clock = clock;
+
+    public int Count => _routines.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Debug.LogError($"Routine couldn't be started because \"{owner.SceneObject.Name}\" is inactive.");
+            return default;
+        }
+
+        return new RoutineHandle(StartInternal(owner, body));
+    }
+
+    private Routine StartInternal(Component owner, IEnumerator body)
+    {
+        var r = new Routine(_nextId++, owner, body);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        if (handle.IsRunning)
+        {
+            Finish(handle.Routine!);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner == owner)
+            {
+                _routines[i].Finished = true;
+            }
+        }
+    }
+
+    internal void Update()
+    {
+        var frame = _clock.FrameCount;
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished || r.YieldFrame >= frame || !IsReady(r))
+            {
+                continue;
+            }
+
+            Advance(r);
+        }
+
+        _routines.RemoveAll(static r => r.Finished);
+    }
+
+    private bool IsReady(Routine r)
+    {
+        try
+        {
+            return r.Wait switch
+            {
+                RoutineWait.NextFrame => true,
+                RoutineWait.GameSeconds => _clock.Time >= r.ResumeAt,
+                RoutineWait.RealSeconds => _clock.UnscaledTime >= r.ResumeAt,
+                RoutineWait.Until => r.Condition!(),
+                RoutineWait.While => !r.Condition!(),
+                RoutineWait.Child => r.Child!.Finished,
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            Finish(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        try
+        {
+            if (!r.Body.MoveNext())
+            {
+                Finish(r);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            Finish(r);
+            return;
+        }
+
+        if (r.Finished)
+        {
+            // The routine stopped itself (or its owner went inactive) inside MoveNext.
+            return;
+        }
+
+        r.YieldFrame = _clock.FrameCount;
+        r.Condition = null;
+        r.Child = null;
+        switch (r.Body.Current)
+        {
+            case WaitForSeconds w:
+                r.Wait = RoutineWait.GameSeconds;
+                r.ResumeAt = _clock.Time + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Wait = RoutineWait.RealSeconds;
+                r.ResumeAt = _clock.UnscaledTime + w.Seconds;
+                break;
+            case WaitUntil w:
+                r.Wait = RoutineWait.Until;
+                r.Condition = w.Condition;
+                break;
+            case WaitWhile w:
+                r.Wait = RoutineWait.While;
+                r.Condition = w.Condition;
+                break;
+            case IEnumerator nested:
+                r.Wait = RoutineWait.Child;
+                r.Child = StartInternal(r.Owner, nested);
+                break;
+            case RoutineHandle h when h.IsRunning:
+                r.Wait = RoutineWait.Child;
+                r.Child = h.Routine;
+                break;
+            default:
+                r.Wait = RoutineWait.NextFrame;
+                break;
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.Finished = true;
+        if (r.Child is { Finished: false } child)
+        {
+            Finish(child);
+        }
+    }
+}
