@@ -1,4 +1,5 @@
 using Mergefall.Platform.Input;
+using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Timing;
 using Mergefall.Platform.Tweening;
@@ -36,6 +37,7 @@ public sealed partial class World : IDisposable
         Tweens = new TweenRunner(Clock);
         Input = new InputState();
         Random = new Rng(seed);
+        Screen = new ScreenInfo();
     }
 
     /// <summary>The world driving the current thread, or null.</summary>
@@ -58,6 +60,9 @@ public sealed partial class World : IDisposable
     public TweenRunner Tweens { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The screen the host shows this world on.</summary>
+    public ScreenInfo Screen { get; }
 
     /// <summary>The one seeded random source for all game randomness.</summary>
     public Rng Random { get; }
