@@ -193,26 +193,26 @@ public sealed partial class ParticleSystem
                 position = direction * (ShapeRadius * MathF.Cbrt(rng.Value));
                 break;
             case ParticleShape.Circle:
-            {
-                var a = rng.Range(0f, MathF.Tau);
-                direction = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                position = direction * (ShapeRadius * MathF.Sqrt(rng.Value));
-                break;
-            }
+                {
+                    var a = rng.Range(0f, MathF.Tau);
+                    direction = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    position = direction * (ShapeRadius * MathF.Sqrt(rng.Value));
+                    break;
+                }
 
             case ParticleShape.Cone:
-            {
-                var a = rng.Range(0f, MathF.Tau);
-                var r = MathF.Sqrt(rng.Value);
-                var (sin, cos) = MathF.SinCos(a);
-                position = new Vector3(cos * r * ShapeRadius, sin * r * ShapeRadius, 0f);
+                {
+                    var a = rng.Range(0f, MathF.Tau);
+                    var r = MathF.Sqrt(rng.Value);
+                    var (sin, cos) = MathF.SinCos(a);
+                    position = new Vector3(cos * r * ShapeRadius, sin * r * ShapeRadius, 0f);
 
-                // Particles from the rim lean out by the full angle, those from the middle go straight.
-                var tilt = ShapeAngle * Mathf.Deg2Rad * (ShapeRadius > 0f ? r : rng.Value);
-                var (st, ct) = MathF.SinCos(tilt);
-                direction = new Vector3(cos * st, sin * st, ct);
-                break;
-            }
+                    // Particles from the rim lean out by the full angle, those from the middle go straight.
+                    var tilt = ShapeAngle * Mathf.Deg2Rad * (ShapeRadius > 0f ? r : rng.Value);
+                    var (st, ct) = MathF.SinCos(tilt);
+                    direction = new Vector3(cos * st, sin * st, ct);
+                    break;
+                }
 
             case ParticleShape.Box:
                 var h = ShapeBoxSize * 0.5f;
