@@ -57,6 +57,13 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
+    /// <summary>Loads the named scene at once (for hosts and tests setting up).</summary>
+    public void LoadSceneNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingLoad();
+    }
+
     internal void MakePersistent(SceneObject root)
     {
         if (root.Scene == PersistentScene)

@@ -1,0 +1,29 @@
+using System.Globalization;
+using Mergefall.Platform;
+using Mergefall.Platform.Hosting;
+
+namespace Mergefall.Desktop.Hosting;
+
+/// <summary>The fixed-step loop without a window: 60 frames per simulated second, nothing drawn.</summary>
+internal static class HeadlessRunner
+{
+    public const float FrameDelta = 1f / 60f;
+
+    /// <summary>Runs <see cref="HostSettings.Seconds"/> of real (simulated) time, or until the game asks to quit.</summary>
+    public static int Run(World world, HostSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        using var host = new HeadlessHost(world, FrameDelta);
+        var frames = settings.Seconds is { } s ? (long)Math.Ceiling((s / FrameDelta) - 1e-6) : long.MaxValue;
+        long done = 0;
+        while (done < frames && !world.QuitRequested)
+        {
+            host.StepFrame();
+            done++;
+        }
+
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Headless: ran {done} frames, {world.Clock.UnscaledTime:0.###} s"));
+        return 0;
+    }
+}

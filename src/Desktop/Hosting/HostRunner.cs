@@ -1,0 +1,92 @@
+using System.Globalization;
+using Mergefall.Platform;
+using Mergefall.Platform.Hosting;
+
+namespace Mergefall.Desktop.Hosting;
+
+/// <summary>Creates the world, lets the game register itself, picks the first scene and runs the chosen loop.</summary>
+internal static class HostRunner
+{
+    public static int Run(HostSettings settings) => Run(settings, GameEntry.Create());
+
+    public static int Run(HostSettings settings, IGameSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(setup);
+        if (settings.Launch.Headless)
+        {
+            using var world = CreateWorld(settings, setup, out var error, w => w.Screen.Set(settings.Width, settings.Height));
+            return world == null ? Fail(error) : HeadlessRunner.Run(world, settings);
+        }
+
+        using var window = new WindowHost(settings);
+        using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
+        {
+            return world == null ? Fail(error) : window.Run(world);
+        }
+    }
+
+    /// <summary>A world with the game registered and its first scene loaded, or null with the reason.</summary>
+    internal static World? CreateWorld(HostSettings settings, IGameSetup setup, out string? error, Action<World>? configure = null)
+    {
+        var world = new World(settings.Launch.Seed);
+        configure?.Invoke(world);
+        setup.Register(world, settings.Launch);
+        error = LoadFirstScene(world, settings.Scene, setup.FirstScene);
+        if (error != null)
+        {
+            world.Dispose();
+            return null;
+        }
+
+        return world;
+    }
+
+    /// <summary>Loads the scene named on the command line (an index or a name), else the game's first scene.</summary>
+    internal static string? LoadFirstScene(World world, string? requested, int fallback)
+    {
+        if (world.Scenes.SceneCount == 0)
+        {
+            return requested == null ? null : $"--scene {requested}: the game registers no scenes.";
+        }
+
+        var index = fallback;
+        var byIndex = requested == null
+            || int.TryParse(requested, NumberStyles.Integer, CultureInfo.InvariantCulture, out index);
+        try
+        {
+            // Looked up first, so that a fault inside the scene's own build is not mistaken for a bad name.
+            if (byIndex)
+            {
+                world.Scenes.LoadScene(index);
+            }
+            else
+            {
+                world.Scenes.LoadScene(requested!);
+            }
+        }
+        catch (ArgumentException)
+        {
+            return requested == null
+                ? $"the game's first scene {fallback} is not registered."
+                : $"--scene {requested}: no scene with that index or name.";
+        }
+
+        if (byIndex)
+        {
+            world.Scenes.LoadSceneNow(index);
+        }
+        else
+        {
+            world.Scenes.LoadSceneNow(requested!);
+        }
+
+        return null;
+    }
+
+    private static int Fail(string? error)
+    {
+        Console.Error.WriteLine("mergefall: " + error);
+        return DesktopCommandLine.UsageError;
+    }
+}

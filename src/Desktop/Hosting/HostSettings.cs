@@ -1,0 +1,34 @@
+using Mergefall.Platform.Hosting;
+
+namespace Mergefall.Desktop.Hosting;
+
+/// <summary>Everything the command line decides for one run of the host.</summary>
+internal sealed class HostSettings
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The scene to load first, by index or name; null for the game's own first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Seconds to run in headless mode; null runs until the game asks to quit.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Where to write a PNG of the window when <see cref="QuitAfter"/> is reached.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Real seconds after the first frame at which the window closes (and the screenshot is taken).</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Opens the window hidden: it renders and screenshots, but gets no input.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
+    public bool Unthrottled { get; init; }
+
+    public LaunchSettings Launch { get; init; } = new();
+}
