@@ -4,6 +4,7 @@ public static class Program
 {
     private static readonly IBenchmark[] Benchmarks =
     [
+        new PegsBenchmark(),
         new UiFrameBenchmark(),
     ];
 
