@@ -4,30 +4,29 @@ public static class Program
 {
     private static readonly IBenchmark[] Benchmarks =
     [
+        new PegsBenchmark(),
         new RenderDataBenchmark(),
+        new UiFrameBenchmark(),
     ];
 
     public static int Main(string[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        if (args.Length > 0)
+        var name = args.Length > 0 ? args[0] : "";
+        foreach (var b in Benchmarks)
         {
-            foreach (var benchmark in Benchmarks)
+            if (string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase))
             {
-                if (benchmark.Name == args[0])
-                {
-                    benchmark.Run(args[1..]);
-                    return 0;
-                }
+                b.Run(args[1..]);
+                return 0;
             }
         }
 
-        Console.Error.WriteLine("Usage: Mergefall.Bench <name> [options]; names:");
-        foreach (var benchmark in Benchmarks)
+        Console.Error.WriteLine("Usage: Mergefall.Bench <benchmark> [options]. Benchmarks:");
+        foreach (var b in Benchmarks)
         {
-            Console.Error.WriteLine("  " + benchmark.Name);
+            Console.Error.WriteLine("  " + b.Name);
         }
 
-        return 1;
+        return 2;
     }
 }

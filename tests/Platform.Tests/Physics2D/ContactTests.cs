@@ -96,6 +96,35 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void AKinematicTriggerSeesStaticAndKinematicCollidersWhileAKinematicSolidPassesStatics()
+    {
+        Physics.Gravity = Vector2.Zero;
+        var (wall, _) = Static<BoxCollider2D>(new Vector2(3f, 0f), "wall");
+        var wallLog = wall.AddComponent<ContactLog>();
+
+        SceneObject Mover(string name, float y, bool trigger)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.Position = new Vector3(0f, y, 0f);
+            obj.AddComponent<BoxCollider2D>().IsTrigger = trigger;
+            var rb = obj.AddComponent<Rigidbody2D>();
+            rb.BodyType = RigidbodyType2D.Kinematic;
+            rb.Velocity = new Vector2(3f, 0f);
+            return obj;
+        }
+
+        var sensor = Mover("sensor", 0f, trigger: true);
+        var sensorLog = sensor.AddComponent<ContactLog>();
+        Mover("solid", 0.5f, trigger: false);
+
+        Steps(100);
+
+        Assert.Equal(["begin sensor", "end sensor"], wallLog.Lines);
+        Assert.Equal(["begin solid", "begin wall", "end wall"], sensorLog.Lines);
+        Assert.Equal(6f, sensor.Transform.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void DeactivatingEndsContactsAndReactivatingRestoresThem()
     {
         var (floor, _) = Floor();
