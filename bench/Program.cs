@@ -5,6 +5,8 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new PegsBenchmark(),
+        new RenderDataBenchmark(),
+        new UiFrameBenchmark(),
     ];
 
     public static int Main(string[] args)
