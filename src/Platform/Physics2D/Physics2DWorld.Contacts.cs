@@ -1,0 +1,180 @@
+using System.Numerics;
+using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Mergefall.Platform.Physics2D;
+
+/// <summary>
+/// Contact hooks. The simulation reports every touching pair of shapes; a collider may have several shapes,
+/// so pairs are counted per pair of colliders and only the first begin and the last end are passed on.
+/// Events are queued as they come (inside the step, where the world is locked, or from a change between
+/// steps such as deactivating an object) and delivered after the world step of the next physics step.
+/// </summary>
+public sealed partial class Physics2DWorld
+{
+    private readonly Dictionary<long, int> _touchingPairs = [];
+    private readonly List<QueuedContact> _queue = [];
+    private readonly List<Component> _listeners = [];
+    private bool _dispatching;
+
+    /// <summary>Pairs of colliders touching now.</summary>
+    public int TouchingPairCount => _touchingPairs.Count;
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        {
+            return true;
+        }
+
+        var key = PairKey(a, b);
+        _touchingPairs.TryGetValue(key, out var count);
+        _touchingPairs[key] = count + 1;
+        if (count == 0)
+        {
+            Enqueue(contact, a, b, begin: true);
+        }
+
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        {
+            return;
+        }
+
+        var key = PairKey(a, b);
+        if (!_touchingPairs.TryGetValue(key, out var count))
+        {
+            return;
+        }
+
+        if (count > 1)
+        {
+            _touchingPairs[key] = count - 1;
+            return;
+        }
+
+        _touchingPairs.Remove(key);
+        Enqueue(contact, a, b, begin: false);
+    }
+
+    private void Enqueue(Contact contact, Collider2D a, Collider2D b, bool begin)
+    {
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        AVector2 point;
+        if (contact.Manifold.PointCount > 0)
+        {
+            contact.GetWorldManifold(out _, out FixedArray2<AVector2> points);
+            point = contact.Manifold.PointCount > 1 ? (points[0] + points[1]) * 0.5f : points[0];
+        }
+        else
+        {
+            // Triggers and ended contacts have no contact points: report the midpoint of the two bodies' centres.
+            point = (bodyA.WorldCenter + bodyB.WorldCenter) * 0.5f;
+        }
+
+        var velocityA = bodyA.GetLinearVelocityFromWorldPoint(ref point);
+        var velocityB = bodyB.GetLinearVelocityFromWorldPoint(ref point);
+        _queue.Add(new QueuedContact(a, b, point.ToNumerics(), (velocityB - velocityA).ToNumerics(), begin));
+    }
+
+    /// <summary>
+    /// Delivers the queued events to both objects. Every live component of an active object gets the hook,
+    /// disabled ones included, as the engine's contact messages do; the rigidbody's object is told too when
+    /// the collider sits on a child. Hooks may change bodies and colliders freely (the world is not stepping);
+    /// events those changes cause join the end of this same delivery.
+    /// </summary>
+    private void DispatchContacts()
+    {
+        if (_dispatching || _queue.Count == 0)
+        {
+            return;
+        }
+
+        _dispatching = true;
+        try
+        {
+            for (var i = 0; i < _queue.Count; i++)
+            {
+                var e = _queue[i];
+                var forA = new Contact2D(e.A, e.B, e.Point, e.RelativeVelocity);
+                var forB = new Contact2D(e.B, e.A, e.Point, -e.RelativeVelocity);
+                Deliver(e.A, forA, e.Begin);
+                Deliver(e.B, forB, e.Begin);
+            }
+        }
+        finally
+        {
+            _queue.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(Collider2D self, Contact2D contact, bool begin)
+    {
+        var obj = self.SceneObject;
+        Collect(obj);
+        var rb = self.AttachedRigidbody;
+        if (rb != null && rb.SceneObject != obj)
+        {
+            Collect(rb.SceneObject);
+        }
+
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            var c = _listeners[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (begin)
+                {
+                    c.OnContactBegin(contact);
+                }
+                else
+                {
+                    c.OnContactEnd(contact);
+                }
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        }
+
+        _listeners.Clear();
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Hooks & HookMask.Contacts) != 0 && c.Awoken && !c.IsDestroyed)
+            {
+                _listeners.Add(c);
+            }
+        }
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private readonly record struct QueuedContact(Collider2D A, Collider2D B, Vector2 Point, Vector2 RelativeVelocity, bool Begin);
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Transform = Mergefall.Platform.Scene.Transform;
+
+namespace Mergefall.Platform.Physics2D;
+
+/// <summary>
+/// The 2D physics of one world, attached by the first rigidbody or collider. Each physics step: teleport
+/// bodies whose transforms code moved, apply scaled gravity, step the simulation, write moved bodies back to
+/// their transforms, apply what the stepping world refused, then deliver the contact hooks of the step.
+/// Layers 0-31 collide unless <see cref="IgnoreLayerCollision"/> keeps them apart (triggers too).
+/// </summary>
+public sealed partial class Physics2DWorld : IWorldSystem
+{
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly uint[] _ignoredLayers = new uint[LayerRegistry.Count];
+    private readonly List<Collider2D> _deferredColliders = [];
+    private readonly List<Rigidbody2D> _deferredBodies = [];
+    private readonly List<PhysicsBody> _deferredEnables = [];
+    private Vector2 _gravity = new(0f, -9.81f);
+    private bool _gravityPending;
+
+    public Physics2DWorld()
+    {
+        Aether = new AWorld(_gravity.ToAether());
+        var contacts = Aether.ContactManager;
+        contacts.BeginContact = OnBeginContact;
+        contacts.EndContact = OnEndContact;
+        contacts.ContactFilter = ShouldCollide;
+    }
+
+    internal AWorld Aether { get; }
+
+    /// <summary>True while the simulation steps; structural changes made then wait for the step's end.</summary>
+    internal bool IsLocked => Aether.IsLocked;
+
+    /// <summary>Bodies in the simulation, static collider bodies included.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>World gravity in units per second squared (default (0, -9.81)).</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (IsLocked)
+            {
+                _gravityPending = true;
+            }
+            else
+            {
+                Aether.Gravity = value.ToAether();
+            }
+        }
+    }
+
+    /// <summary>Keeps layers <paramref name="a"/> and <paramref name="b"/> from touching (or lets them again); symmetric.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        var was = GetIgnoreLayerCollision(a, b);
+        if (was == ignore)
+        {
+            return;
+        }
+
+        if (ignore)
+        {
+            _ignoredLayers[a] |= 1u << b;
+            _ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredLayers[a] &= ~(1u << b);
+            _ignoredLayers[b] &= ~(1u << a);
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var layer = colliders[k].FilterLayer;
+                if (layer == a || layer == b)
+                {
+                    colliders[k].Refilter();
+                }
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (_ignoredLayers[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (called by the frame loop).</summary>
+    public void OnFixedStep(float dt)
+    {
+        ApplyDeferred();
+        var g = _gravity.ToAether();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.PullIfMoved();
+            var colliders = b.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                if (colliders[k].FilterLayer != colliders[k].SceneObject.Layer)
+                {
+                    colliders[k].Refilter();
+                }
+            }
+
+            b.Rigidbody?.BeforeStep(dt, g);
+        }
+
+        Aether.Step(dt);
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Body.BodyType != BodyType.Static)
+            {
+                b.Push();
+                b.Rigidbody?.AfterStep();
+            }
+        }
+
+        ApplyDeferred();
+        DispatchContacts();
+    }
+
+    internal PhysicsBody CreateBody(Transform transform, Rigidbody2D? rigidbody, BodyType type)
+    {
+        var b = new PhysicsBody(this, transform, rigidbody, type) { Index = _bodies.Count };
+        _bodies.Add(b);
+        return b;
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        if (b.Index < 0)
+        {
+            return;
+        }
+
+        var last = _bodies[^1];
+        _bodies[b.Index] = last;
+        last.Index = b.Index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        b.Index = -1;
+        if (IsLocked)
+        {
+            b.Body.Enabled = false;
+            return;
+        }
+
+        Aether.Remove(b.Body);
+    }
+
+    internal void SetBodyEnabled(PhysicsBody b, bool enabled)
+    {
+        b.WantsEnabled = enabled;
+        if (IsLocked)
+        {
+            _deferredEnables.Add(b);
+            return;
+        }
+
+        if (b.Body.Enabled != enabled && b.Index >= 0)
+        {
+            if (enabled)
+            {
+                // Code may have moved the transform while the body was out.
+                b.Body.Enabled = true;
+                b.PullIfMoved();
+            }
+            else
+            {
+                b.Body.Enabled = false;
+            }
+        }
+    }
+
+    internal void DeferRebuild(Collider2D c) => _deferredColliders.Add(c);
+
+    internal void DeferBody(Rigidbody2D rb) => _deferredBodies.Add(rb);
+
+    private void ApplyDeferred()
+    {
+        if (_gravityPending)
+        {
+            _gravityPending = false;
+            Aether.Gravity = _gravity.ToAether();
+        }
+
+        for (var i = 0; i < _deferredEnables.Count; i++)
+        {
+            SetBodyEnabled(_deferredEnables[i], _deferredEnables[i].WantsEnabled);
+        }
+
+        _deferredEnables.Clear();
+        for (var i = 0; i < _deferredBodies.Count; i++)
+        {
+            _deferredBodies[i].ApplyDeferred();
+        }
+
+        _deferredBodies.Clear();
+        for (var i = 0; i < _deferredColliders.Count; i++)
+        {
+            _deferredColliders[i].Rebuild();
+        }
+
+        _deferredColliders.Clear();
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b) =>
+        a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || (_ignoredLayers[ca.FilterLayer & 31] & (1u << (cb.FilterLayer & 31))) == 0;
+
+    private static void CheckLayer(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, LayerRegistry.Count);
+    }
+}
