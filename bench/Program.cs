@@ -2,5 +2,31 @@ namespace Mergefall.Bench;
 
 public static class Program
 {
-    public static int Main() => 0;
+    private static readonly IBenchmark[] Benchmarks =
+    [
+        new PegsBenchmark(),
+        new RenderDataBenchmark(),
+        new UiFrameBenchmark(),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "";
+        foreach (var b in Benchmarks)
+        {
+            if (string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                b.Run(args[1..]);
+                return 0;
+            }
+        }
+
+        Console.Error.WriteLine("Usage: Mergefall.Bench <benchmark> [options]. Benchmarks:");
+        foreach (var b in Benchmarks)
+        {
+            Console.Error.WriteLine("  " + b.Name);
+        }
+
+        return 2;
+    }
 }

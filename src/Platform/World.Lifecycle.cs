@@ -9,13 +9,20 @@ public sealed partial class World
     private readonly HookList _fixedUpdates = new(2);
     private readonly List<Component> _pendingStarts = [];
     private readonly List<Component> _pendingActivations = [];
+    private readonly Stack<int> _buildStarts = new();
     private readonly List<SceneObject> _pendingDestroys = [];
     private readonly List<(SceneObject Obj, float Due)> _delayedDestroys = [];
     private readonly List<Component> _pendingComponentDestroys = [];
     private int _buildDepth;
 
     /// <summary>Defers Awake and OnEnable of new components until the matching <see cref="EndBuild"/>.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild()
+    {
+        if (_buildDepth++ == 0)
+        {
+            _buildStarts.Push(_pendingActivations.Count);
+        }
+    }
 
     public void EndBuild()
     {
@@ -25,8 +32,10 @@ public sealed partial class World
         }
 
         _buildDepth = 0;
-        // Wake-up code may build more; those join the end of this list.
-        for (var i = 0; i < _pendingActivations.Count; i++)
+        // A build started by wake-up code (an Awake that instantiates a template) wakes only its own
+        // components, at once, and leaves the outer build's remaining ones to the outer pass.
+        var start = _buildStarts.Count > 0 ? _buildStarts.Pop() : 0;
+        for (var i = start; i < _pendingActivations.Count; i++)
         {
             var c = _pendingActivations[i];
             c.ActivationPending = false;
@@ -36,7 +45,7 @@ public sealed partial class World
             }
         }
 
-        _pendingActivations.Clear();
+        _pendingActivations.RemoveRange(start, _pendingActivations.Count - start);
     }
 
     internal void Activate(Component c)

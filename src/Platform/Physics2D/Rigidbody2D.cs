@@ -72,7 +72,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Linear damping: the velocity shrinks by 1 / (1 + dt * drag) each step.</summary>
+    /// <summary>Linear damping: each step takes dt * drag of the velocity away (all of it at most).</summary>
     public float Drag
     {
         get => _drag;
@@ -81,7 +81,7 @@ public sealed class Rigidbody2D : Component
             _drag = MathF.Max(0f, value);
             if (_host != null)
             {
-                _host.Body.LinearDamping = _drag;
+                ApplyKind();
             }
         }
     }
@@ -94,7 +94,7 @@ public sealed class Rigidbody2D : Component
             _angularDrag = MathF.Max(0f, value);
             if (_host != null)
             {
-                _host.Body.AngularDamping = _angularDrag;
+                ApplyKind();
             }
         }
     }
@@ -106,9 +106,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             _freezeRotation = value;
-            if (_host != null && !IsLocked)
+            if (_host != null)
             {
-                _host.Body.FixedRotation = value;
+                ApplyKind();
                 RefreshMass();
             }
         }
@@ -251,13 +251,9 @@ public sealed class Rigidbody2D : Component
         _host = _system.CreateBody(Transform, this, ToAether(_bodyType));
         var body = _host.Body;
         _system.SetBodyEnabled(_host, false);
-        body.IgnoreGravity = UsesOwnGravity;
-        body.LinearDamping = _drag;
-        body.AngularDamping = _angularDrag;
-        body.FixedRotation = _freezeRotation;
+        ApplyKind();
         body.LinearVelocity = _velocity.ToAether();
         body.AngularVelocity = _angularVelocity * Mathf.Deg2Rad;
-        ApplyContinuous(body);
         BindColliders();
     }
 
@@ -318,6 +314,11 @@ public sealed class Rigidbody2D : Component
         }
 
         _massPending = false;
+        if (_host.Body.BodyType != SimulatedType)
+        {
+            ApplyKind();
+        }
+
         var density = Density;
         var colliders = _host.Colliders;
         for (var i = 0; i < colliders.Count; i++)
@@ -425,15 +426,72 @@ public sealed class Rigidbody2D : Component
         }
 
         _typePending = false;
-        var body = _host.Body;
-        body.BodyType = ToAether(_bodyType);
-        body.IgnoreGravity = UsesOwnGravity;
-        ApplyContinuous(body);
+        ApplyKind();
         RefreshMass();
+        var body = _host.Body;
         if (body.Enabled && _bodyType != RigidbodyType2D.Static)
         {
             body.Awake = true;
         }
+    }
+
+    /// <summary>
+    /// The library pairs no two non-dynamic bodies, but a kinematic trigger must still see static colliders
+    /// and other kinematic bodies. A kinematic body made only of triggers is therefore simulated as a dynamic
+    /// one without gravity or damping: sensors push nothing, so it still moves only by its velocity.
+    /// </summary>
+    private BodyType SimulatedType
+    {
+        get
+        {
+            if (_bodyType != RigidbodyType2D.Kinematic || _host == null || _host.Colliders.Count == 0)
+            {
+                return ToAether(_bodyType);
+            }
+
+            var colliders = _host.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (!colliders[i].IsTrigger)
+                {
+                    return ToAether(_bodyType);
+                }
+            }
+
+            return nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
+        }
+    }
+
+    private void ApplyKind()
+    {
+        if (IsLocked)
+        {
+            if (!_typePending)
+            {
+                _typePending = true;
+                _system!.DeferBody(this);
+            }
+
+            return;
+        }
+
+        var body = _host!.Body;
+        if (body.FixedRotation != _freezeRotation)
+        {
+            body.FixedRotation = _freezeRotation;
+        }
+
+        var type = SimulatedType;
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+        }
+
+        var damped = _bodyType == RigidbodyType2D.Dynamic;
+        body.IgnoreGravity = UsesOwnGravity;
+        body.LinearDamping = damped ? _drag : 0f;
+        body.AngularDamping = damped ? _angularDrag : 0f;
+        ApplyContinuous(body);
     }
 
     private void ApplyContinuous(Body body)

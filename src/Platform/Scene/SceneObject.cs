@@ -8,6 +8,7 @@ namespace Mergefall.Platform.Scene;
 /// </summary>
 public sealed class SceneObject
 {
+    private static int _lastInstanceId;
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
@@ -38,6 +39,9 @@ public sealed class SceneObject
     }
 
     public World World { get; }
+
+    /// <summary>A number unique to this object within the process, fixed for its life.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref _lastInstanceId);
 
     public string Name { get; set; }
 

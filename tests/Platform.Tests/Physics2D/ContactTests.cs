@@ -46,6 +46,30 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void AChildColliderMovesWithItsParentsBodyAndBothObjectsHearIt()
+    {
+        Floor();
+        var parent = new SceneObject("cart");
+        parent.Transform.Position = new Vector3(0f, 2f, 0f);
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.FreezeRotation = true;
+        var parentLog = parent.AddComponent<ContactLog>();
+        var wheel = new SceneObject("wheel", parent.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var circle = wheel.AddComponent<CircleCollider2D>();
+        var wheelLog = wheel.AddComponent<ContactLog>();
+
+        Steps(100);
+
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.Equal(1, Physics.BodyCount - 1);
+        Assert.InRange(parent.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.Equal(["begin floor"], wheelLog.Lines);
+        Assert.Equal(["begin floor"], parentLog.Lines);
+        Assert.Same(circle, parentLog.Begins[0].Collider);
+    }
+
+    [Fact]
     public void LayersKeptApartByTheMatrixNeverTouch()
     {
         World.Layers.SetName(8, "Balls");
@@ -93,6 +117,35 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(["begin zone", "end zone"], ballLog.Lines);
         Assert.True(ballLog.Begins[0].IsTrigger);
         Assert.True(ball.Obj.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void AKinematicTriggerSeesStaticAndKinematicCollidersWhileAKinematicSolidPassesStatics()
+    {
+        Physics.Gravity = Vector2.Zero;
+        var (wall, _) = Static<BoxCollider2D>(new Vector2(3f, 0f), "wall");
+        var wallLog = wall.AddComponent<ContactLog>();
+
+        SceneObject Mover(string name, float y, bool trigger)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.Position = new Vector3(0f, y, 0f);
+            obj.AddComponent<BoxCollider2D>().IsTrigger = trigger;
+            var rb = obj.AddComponent<Rigidbody2D>();
+            rb.BodyType = RigidbodyType2D.Kinematic;
+            rb.Velocity = new Vector2(3f, 0f);
+            return obj;
+        }
+
+        var sensor = Mover("sensor", 0f, trigger: true);
+        var sensorLog = sensor.AddComponent<ContactLog>();
+        Mover("solid", 0.5f, trigger: false);
+
+        Steps(100);
+
+        Assert.Equal(["begin sensor", "end sensor"], wallLog.Lines);
+        Assert.Equal(["begin solid", "begin wall", "end wall"], sensorLog.Lines);
+        Assert.Equal(6f, sensor.Transform.Position.X, 0.01f);
     }
 
     [Fact]

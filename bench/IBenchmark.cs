@@ -1,0 +1,3 @@
+namespace Mergefall.Bench;
+
+public interface IBenchmark { string Name { get; } void Run(string[] args); }

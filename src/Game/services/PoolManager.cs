@@ -1,0 +1,141 @@
+using System.Numerics;
+using Mergefall.Game.Core;
+using Mergefall.Game.Ext;
+using Mergefall.Platform;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Game.Services;
+
+/// <summary>
+/// One first-in-first-out queue of inactive copies per pool type, filled at creation, handed out and
+/// taken back through <see cref="ActionManager.GetItemFromPool"/> and <see cref="ActionManager.ReturnItemToPool"/>.
+/// A dry pool grows by one copy per request; nothing is ever destroyed by the pools.
+/// </summary>
+public class PoolManager : Component
+{
+    /// <summary>Free copies by tag (the pool type's name).</summary>
+    public Dictionary<string, Queue<SceneObject>> poolDictionary = [];
+
+    /// <summary>One holder object per pool, in <see cref="pools"/> order, named after the tag.</summary>
+    public List<SceneObject> poolParents = [];
+
+    /// <summary>The pools, as the scene sets them; each type at most once.</summary>
+    public List<Pool> pools = [];
+
+    protected override void Awake()
+    {
+        foreach (var pool in pools)
+        {
+            poolParents.Add(new SceneObject(World, pool.type.ToString(), Transform));
+        }
+
+        for (var p = 0; p < pools.Count; p++)
+        {
+            var pool = pools[p];
+            var queue = new Queue<SceneObject>();
+            for (var i = 0; i < pool.size; i++)
+            {
+                var copy = SceneObject.Instantiate(Template(pool), poolParents[p].Transform);
+                copy.SetActive(false);
+                queue.Enqueue(copy);
+                copy.GetComponent<IPooledObject>()?.OnObjectInstantiate();
+            }
+
+            poolDictionary[pool.type.ToString()] = queue;
+        }
+
+        ActionManager.GetItemFromPool += SpawnFromPool;
+        ActionManager.ReturnItemToPool += ReturnPool;
+    }
+
+    /// <summary>
+    /// A copy of the pool, active, at the world position, under the parent (the scene root when none),
+    /// named tag + " :" + its instance number; none, with an error line, when the pool does not exist.
+    /// </summary>
+    public SceneObject? SpawnFromPool(PoolType type, Vector3 position, SceneObject? parent)
+    {
+        var tag = type.ToString();
+        if (!poolDictionary.TryGetValue(tag, out var queue))
+        {
+            Debug.LogError("Pool with tag " + tag + "doesnt exist");
+            return null;
+        }
+
+        SceneObject item;
+        if (queue.Count == 0)
+        {
+            var pool = FindPool(type)!;
+            pool.size++;
+            item = SceneObject.Instantiate(Template(pool));
+            item.GetComponent<IPooledObject>()?.OnObjectInstantiate();
+        }
+        else
+        {
+            item = queue.Dequeue();
+        }
+
+        item.SetActive(true);
+        item.Transform.Position = position;
+        item.Transform.SetParent(parent?.Transform, worldPositionStays: true);
+        item.GetComponent<IPooledObject>()?.OnObjectGetFromPool();
+        item.Name = tag + " :" + item.InstanceId;
+        return item;
+    }
+
+    /// <summary>Deactivates the object under its pool's holder and queues it, once: a second return is ignored.</summary>
+    public void ReturnPool(SceneObject item, PoolType type)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var tag = type.ToString();
+        item.GetComponent<IPooledObject>()?.OnObjectReturnToPool();
+        item.SetActive(false);
+        var holder = FindPoolParent(tag);
+        if (holder != null)
+        {
+            item.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        }
+
+        if (!poolDictionary.TryGetValue(tag, out var queue))
+        {
+            Debug.LogError("Pool with tag " + tag + "doesnt exist");
+            return;
+        }
+
+        if (queue.Contains(item))
+        {
+            Log.Message("Pool Contains :" + item.Name, Colors.red);
+            return;
+        }
+
+        queue.Enqueue(item);
+    }
+
+    private Pool? FindPool(PoolType type)
+    {
+        foreach (var pool in pools)
+        {
+            if (pool.type == type)
+            {
+                return pool;
+            }
+        }
+
+        return null;
+    }
+
+    private SceneObject? FindPoolParent(string tag)
+    {
+        foreach (var holder in poolParents)
+        {
+            if (holder.Name == tag)
+            {
+                return holder;
+            }
+        }
+
+        return null;
+    }
+
+    private static Template Template(Pool pool) =>
+        pool.prefab ?? throw new InvalidOperationException($"The pool {pool.type} has no template.");
+}

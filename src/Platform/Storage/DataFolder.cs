@@ -1,0 +1,73 @@
+namespace Mergefall.Platform.Storage;
+
+/// <summary>
+/// The persistent data folder of a world: preferences, saved games, recorder files and the log live here.
+/// Each world has its own (so tests run in isolated folders); it starts at <see cref="DefaultPath"/>.
+/// The folder is created when something is about to be written.
+/// </summary>
+public sealed class DataFolder : IWorldSystem
+{
+    private string _folderPath = Path.GetFullPath(DefaultPath);
+    private PreferenceStore? _preferences;
+
+    /// <summary>The folder new worlds use: the host sets it from <c>--data-dir</c>; else the user's local application data + "Mergefall".</summary>
+    public static string DefaultPath { get; set; } = SystemDefault();
+
+    /// <summary>The data folder of the current world.</summary>
+    public static DataFolder Current =>
+        (World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<DataFolder>();
+
+    /// <summary>This world's folder. Changing it drops the preference store read from the old folder.</summary>
+    public string FolderPath
+    {
+        get => _folderPath;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            var full = Path.GetFullPath(value);
+            if (full == _folderPath)
+            {
+                return;
+            }
+
+            if (_preferences is { IsDirty: true })
+            {
+                Debug.LogWarning($"Unsaved preferences of \"{_folderPath}\" are dropped: the data folder moved to \"{full}\".");
+            }
+
+            _folderPath = full;
+            _preferences = null;
+        }
+    }
+
+    /// <summary>The preference store of this folder, read from its "prefs.json" on first use.</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(_folderPath);
+
+    /// <summary>Creates the folder if it is missing and returns its path.</summary>
+    public string Ensure()
+    {
+        Directory.CreateDirectory(_folderPath);
+        return _folderPath;
+    }
+
+    /// <summary>The full path of a file (or sub-folder) in the data folder; the data folder itself is created.</summary>
+    public string GetPath(string relativePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(relativePath);
+        return Path.Combine(Ensure(), relativePath);
+    }
+
+    /// <summary>Saves the preferences if they were read and changed (the host calls this when the game quits).</summary>
+    public void SaveAll() => _preferences?.Save();
+
+    private static string SystemDefault()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+        {
+            local = AppContext.BaseDirectory;
+        }
+
+        return Path.GetFullPath(Path.Combine(local, "Mergefall"));
+    }
+}

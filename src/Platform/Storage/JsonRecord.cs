@@ -1,0 +1,439 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Mergefall.Platform.Assets;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Platform.Storage;
+
+/// <summary>
+/// JSON for plain records: classes and structs with public fields. Written: public instance fields (not
+/// properties, static, const, readonly or [NonSerialized]) in declaration order, base class first; numbers,
+/// booleans, strings, enums (as integers), nested records, and arrays and lists of those. Dictionaries and
+/// nested containers are skipped. A null string is written as "", a null record as an object of defaults, and
+/// a template or asset as its name. Reading keeps constructed defaults for missing fields and ignores unknown
+/// ones. Not for per-frame use: field lists are found by reflection once per type.
+/// </summary>
+public static class JsonRecord
+{
+    /// <summary>Records nested deeper than this are not written or read (it stops self-referencing types).</summary>
+    public const int MaxDepth = 10;
+
+    private const string NotAnObject = "JSON must represent an object type.";
+
+    /// <summary>The JSON of a record; "{}" for arrays, numbers and other non-records, "" for null.</summary>
+    public static string ToJson(object? record, bool prettyPrint = false)
+    {
+        if (record == null)
+        {
+            return "";
+        }
+
+        var type = record.GetType();
+        if (!RecordLayout.IsRecordType(type))
+        {
+            return "{}";
+        }
+
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Indented = prettyPrint,
+            IndentSize = 4,
+            NewLine = "\n",
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            SkipValidation = true,
+        }))
+        {
+            WriteRecord(w, record, RecordLayout.For(type), 0);
+        }
+
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>
+    /// A new <typeparamref name="T"/> filled from <paramref name="json"/>. Throws <see cref="ArgumentException"/>
+    /// when the text is not a JSON object (an array, null, empty) or not JSON at all.
+    /// </summary>
+    public static T FromJson<T>(string json, IReferenceResolver? resolver = null) => (T)FromJson(json, typeof(T), resolver);
+
+    public static object FromJson(string json, Type type, IReferenceResolver? resolver = null)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!RecordLayout.IsRecordType(type))
+        {
+            throw new ArgumentException($"Cannot read JSON into a new {type.Name}: it is not a record with public fields.", nameof(type));
+        }
+
+        var layout = RecordLayout.For(type);
+        var target = layout.Create();
+        using var doc = Parse(json);
+        ReadRecord(doc.RootElement, target, layout, resolver, 0);
+        return target;
+    }
+
+    /// <summary>Fills the fields of an existing record that <paramref name="json"/> names; the others keep their values.</summary>
+    public static void FromJsonOverwrite(string json, object target, IReferenceResolver? resolver = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var type = target.GetType();
+        if (type.IsValueType)
+        {
+            throw new ArgumentException("Cannot overwrite a struct passed by value; use FromJson.", nameof(target));
+        }
+
+        if (!RecordLayout.IsRecordType(type) && !typeof(Asset).IsAssignableFrom(type))
+        {
+            throw new ArgumentException($"Cannot read JSON into {type.Name}: it is not a record with public fields.", nameof(target));
+        }
+
+        using var doc = Parse(json);
+        ReadRecord(doc.RootElement, target, RecordLayout.For(type), resolver, 0);
+    }
+
+    /// <summary>Fills <paramref name="target"/> from an object already parsed (asset loading reads "$type" first).</summary>
+    internal static void Overwrite(JsonElement root, object target, IReferenceResolver? resolver) =>
+        ReadRecord(root, target, RecordLayout.For(target.GetType()), resolver, 0);
+
+    private static JsonDocument Parse(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+        }
+        catch (JsonException e) when (json.Trim().Length > 0)
+        {
+            throw new ArgumentException("JSON parse error: " + e.Message, nameof(json), e);
+        }
+        catch (JsonException)
+        {
+            throw new ArgumentException(NotAnObject, nameof(json));
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw new ArgumentException(NotAnObject, nameof(json));
+        }
+
+        return doc;
+    }
+
+    private static void WriteRecord(Utf8JsonWriter w, object record, RecordLayout layout, int depth)
+    {
+        w.WriteStartObject();
+        foreach (var f in layout.Fields)
+        {
+            if (f.ElementKind == JsonKind.Record && depth >= MaxDepth)
+            {
+                continue;
+            }
+
+            w.WritePropertyName(f.Name);
+            var value = f.Field.GetValue(record);
+            if (f.Kind is JsonKind.Array or JsonKind.List)
+            {
+                w.WriteStartArray();
+                if (value is IList list)
+                {
+                    foreach (var item in list)
+                    {
+                        WriteValue(w, item, f.ElementKind, f.ElementType, depth);
+                    }
+                }
+
+                w.WriteEndArray();
+            }
+            else
+            {
+                WriteValue(w, value, f.Kind, f.ElementType, depth);
+            }
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value, JsonKind kind, Type type, int depth)
+    {
+        switch (kind)
+        {
+            case JsonKind.Bool:
+                w.WriteBooleanValue((bool)value!);
+                break;
+            case JsonKind.Integer:
+                if (value is ulong big)
+                {
+                    w.WriteNumberValue(big);
+                }
+                else
+                {
+                    w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                }
+
+                break;
+            case JsonKind.Enum:
+                WriteEnum(w, value!, type);
+                break;
+            case JsonKind.Single:
+                var f = (float)value!;
+                if (float.IsFinite(f))
+                {
+                    w.WriteNumberValue(f);
+                }
+                else
+                {
+                    w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+                }
+
+                break;
+            case JsonKind.Double:
+                var d = (double)value!;
+                if (double.IsFinite(d))
+                {
+                    w.WriteNumberValue(d);
+                }
+                else
+                {
+                    w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                }
+
+                break;
+            case JsonKind.String:
+                w.WriteStringValue((string?)value ?? "");
+                break;
+            case JsonKind.Reference:
+                w.WriteStringValue(value switch
+                {
+                    Template t => t.Name,
+                    Asset a => a.ReferenceName,
+                    _ => "",
+                });
+                break;
+            case JsonKind.Record:
+                var layout = RecordLayout.For(type);
+                WriteRecord(w, value ?? layout.Create(), layout, depth + 1);
+                break;
+        }
+    }
+
+    private static void WriteEnum(Utf8JsonWriter w, object value, Type type)
+    {
+        if (Enum.GetUnderlyingType(type) == typeof(ulong))
+        {
+            w.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static void ReadRecord(JsonElement json, object target, RecordLayout layout, IReferenceResolver? resolver, int depth)
+    {
+        foreach (var p in json.EnumerateObject())
+        {
+            if (!layout.ByName.TryGetValue(p.Name, out var f))
+            {
+                continue;
+            }
+
+            if (f.ElementKind == JsonKind.Record && depth >= MaxDepth)
+            {
+                continue;
+            }
+
+            if (f.Kind is JsonKind.Array or JsonKind.List)
+            {
+                if (TryReadList(p.Value, f, resolver, depth, out var list))
+                {
+                    f.Field.SetValue(target, list);
+                }
+            }
+            else if (TryRead(p.Value, f.Kind, f.ElementType, f.Field.GetValue(target), resolver, depth, out var value))
+            {
+                f.Field.SetValue(target, value);
+            }
+        }
+    }
+
+    private static bool TryReadList(JsonElement json, FieldSlot f, IReferenceResolver? resolver, int depth, out object? result)
+    {
+        result = null;
+        var items = new List<object?>();
+        if (json.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var e in json.EnumerateArray())
+            {
+                items.Add(TryRead(e, f.ElementKind, f.ElementType, null, resolver, depth, out var item)
+                    ? item
+                    : DefaultOf(f.ElementKind, f.ElementType));
+            }
+        }
+        else if (json.ValueKind != JsonValueKind.Null)
+        {
+            return false;
+        }
+
+        if (f.Kind == JsonKind.Array)
+        {
+            var array = Array.CreateInstance(f.ElementType, items.Count);
+            for (var i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+
+            result = array;
+        }
+        else
+        {
+            var list = (IList)Activator.CreateInstance(f.Field.FieldType, items.Count)!;
+            foreach (var item in items)
+            {
+                list.Add(item);
+            }
+
+            result = list;
+        }
+
+        return true;
+    }
+
+    private static object? DefaultOf(JsonKind kind, Type type) => kind switch
+    {
+        JsonKind.String => "",
+        JsonKind.Record => RecordLayout.For(type).Create(),
+        _ => type.IsValueType ? Activator.CreateInstance(type) : null,
+    };
+
+    private static bool TryRead(JsonElement json, JsonKind kind, Type type, object? existing, IReferenceResolver? resolver, int depth, out object? value)
+    {
+        value = null;
+        switch (kind)
+        {
+            case JsonKind.Bool when json.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                value = json.GetBoolean();
+                return true;
+            case JsonKind.Integer when json.ValueKind == JsonValueKind.Number:
+                return TryReadInteger(json, type, out value);
+            case JsonKind.Enum when json.ValueKind == JsonValueKind.Number:
+                if (!TryReadInteger(json, Enum.GetUnderlyingType(type), out var raw))
+                {
+                    return false;
+                }
+
+                value = Enum.ToObject(type, raw!);
+                return true;
+            case JsonKind.Enum when json.ValueKind == JsonValueKind.String:
+                if (Enum.TryParse(type, json.GetString(), ignoreCase: false, out var named))
+                {
+                    value = named;
+                    return true;
+                }
+
+                return false;
+            case JsonKind.Single when json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var f):
+                value = f;
+                return true;
+            case JsonKind.Single when json.ValueKind == JsonValueKind.String
+                && float.TryParse(json.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fs):
+                value = fs;
+                return true;
+            case JsonKind.Double when json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d):
+                value = d;
+                return true;
+            case JsonKind.Double when json.ValueKind == JsonValueKind.String
+                && double.TryParse(json.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var ds):
+                value = ds;
+                return true;
+            case JsonKind.String when json.ValueKind == JsonValueKind.String:
+                value = json.GetString();
+                return true;
+            case JsonKind.String when json.ValueKind == JsonValueKind.Null:
+                value = "";
+                return true;
+            case JsonKind.Reference when json.ValueKind == JsonValueKind.String:
+                return TryResolve(json.GetString()!, type, resolver, out value);
+            case JsonKind.Reference when json.ValueKind == JsonValueKind.Null:
+                return true;
+            case JsonKind.Record when json.ValueKind == JsonValueKind.Object:
+                var layout = RecordLayout.For(type);
+                var record = existing ?? layout.Create();
+                ReadRecord(json, record, layout, resolver, depth + 1);
+                value = record;
+                return true;
+            case JsonKind.Record when json.ValueKind == JsonValueKind.Null:
+                value = RecordLayout.For(type).Create();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryResolve(string name, Type type, IReferenceResolver? resolver, out object? value)
+    {
+        value = null;
+        if (name.Length == 0)
+        {
+            return true;
+        }
+
+        if (resolver == null)
+        {
+            return false;
+        }
+
+        value = resolver.Resolve(type, name);
+        if (value != null && !type.IsInstanceOfType(value))
+        {
+            Debug.LogWarning($"\"{name}\" names a {value.GetType().Name}, not a {type.Name}; the field is left empty.");
+            value = null;
+        }
+
+        return true;
+    }
+
+    private static bool TryReadInteger(JsonElement json, Type type, out object? value)
+    {
+        value = null;
+        if (type == typeof(ulong))
+        {
+            if (json.TryGetUInt64(out var u))
+            {
+                value = u;
+                return true;
+            }
+
+            return false;
+        }
+
+        long n;
+        if (!json.TryGetInt64(out n))
+        {
+            // Written as a fraction or an exponent: take the whole part if it fits.
+            if (!json.TryGetDouble(out var d) || double.IsNaN(d) || d < long.MinValue || d > long.MaxValue)
+            {
+                return false;
+            }
+
+            n = (long)Math.Truncate(d);
+        }
+
+        try
+        {
+            value = Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
+            return true;
+        }
+        catch (OverflowException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.UI;
+
+namespace Mergefall.Platform.Tests.UI;
+
+public sealed class LabelTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private Label MakeLabel(string text, Vector2 size)
+    {
+        var canvas = _ui.MakeCanvas();
+        var rt = UiFixture.Element(canvas, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var label = rt.SceneObject.AddComponent<Label>();
+        label.Text = text;
+        return label;
+    }
+
+    // The estimate makes a character 0.55 of the size wide and a line as tall as the size.
+    [Theory]
+    [InlineData("one line limited by width", "Hello world", 300f, 60f, false, 49f)]
+    [InlineData("one line limited by height", "Hi", 300f, 30f, false, 30f)]
+    [InlineData("wrapping onto two lines", "Hello world", 300f, 200f, true, 100f)]
+    [InlineData("the maximum when all fits", "Hi", 1000f, 1000f, true, 120f)]
+    [InlineData("the minimum when nothing fits", "Hello world", 10f, 10f, true, 12f)]
+    [InlineData("bold counts wider", "<b>Hello world</b>", 300f, 60f, false, 45f)]
+    public void BestFitPicksTheLargestSizeThatFits(string name, string text, float width, float height, bool wrap, float expected)
+    {
+        _ = name;
+        var label = MakeLabel(text, new Vector2(width, height));
+        label.Wrap = wrap;
+        label.BestFit = true;
+        label.MinSize = 12;
+        label.MaxSize = 120;
+
+        Assert.Equal(expected, label.ResolvedFontSize);
+    }
+
+    [Fact]
+    public void BestFitFollowsTheRectangleAndTheHostMeasurer()
+    {
+        var label = MakeLabel("Hello world", new Vector2(300, 60));
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinSize = 12;
+        label.MaxSize = 120;
+        Assert.Equal(49f, label.ResolvedFontSize);
+
+        label.RectTransform.SizeDelta = new Vector2(600, 60);
+        Assert.Equal(60f, label.ResolvedFontSize);
+
+        _ui.World.GetSystem<CanvasRegistry>().TextMeasurer = new FixedWidth(2f);
+        Assert.Equal(54f, label.ResolvedFontSize);
+    }
+
+    [Fact]
+    public void WrappedLinesAreAlignedInTheRectangle()
+    {
+        var label = MakeLabel("aa bb cc", new Vector2(70, 200));
+        label.FontSize = 20;
+        label.Alignment = TextAnchor.LowerRight;
+
+        // 20 x 0.55 = 11 per character: "aa bb" is 55 wide and fits 70, "aa bb cc" does not.
+        Assert.Equal([new TextLine(0, 5, 55f), new TextLine(6, 2, 22f)], label.Lines);
+        Assert.Equal(new Vector2(35 - 55, -100 + 40), label.GetLineTopLeft(0));
+        Assert.Equal(new Vector2(35 - 22, -100 + 20), label.GetLineTopLeft(1));
+    }
+
+    public static TheoryData<string, string, string, TextRun[]> RichTextCases => new()
+    {
+        {
+            "nested tags",
+            "<b>Big</b> <color=#FF0000>red <i>it</i></color>!",
+            "Big red it!",
+            [
+                new(0, 3, FontStyle.Bold, false, default),
+                new(3, 1, FontStyle.Normal, false, default),
+                new(4, 4, FontStyle.Normal, true, Color.Red),
+                new(8, 2, FontStyle.Italic, true, Color.Red),
+                new(10, 1, FontStyle.Normal, false, default),
+            ]
+        },
+        {
+            "unknown and unmatched tags stay literal",
+            "a < b </b><size=3>x<color=#zz>",
+            "a < b </b><size=3>x<color=#zz>",
+            [new(0, 30, FontStyle.Normal, false, default)]
+        },
+        {
+            "colour with alpha, unclosed bold",
+            "<color=#00FF0080>$</color><b>5",
+            "$5",
+            [new(0, 1, FontStyle.Normal, true, new Color(0, 1, 0, 128 / 255f)), new(1, 1, FontStyle.Bold, false, default)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RichTextCases))]
+    public void RichTextTagsParseIntoRuns(string name, string markup, string plain, TextRun[] runs)
+    {
+        _ = name;
+        var label = MakeLabel(markup, new Vector2(500, 100));
+        Assert.Equal(plain, label.PlainText);
+        Assert.Equal(runs, label.Runs);
+
+        label.RichTextEnabled = false;
+        Assert.Equal(markup, label.PlainText);
+    }
+
+    private sealed class FixedWidth(float perChar) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style) => text.Length * fontSize * perChar / 2f;
+    }
+}
