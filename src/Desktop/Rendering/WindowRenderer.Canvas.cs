@@ -134,8 +134,10 @@ internal sealed partial class WindowRenderer
         var centre = content.Center;
         var half = content.Size / 2f;
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 360f * RadialSteps));
-        Rlgl.CheckRenderBatchLimit(steps * 3 * 2);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads, each a triangle with its last corner doubled: textured batch draws must stay in quad mode,
+        // because switching the batch to triangles drops the bound texture.
+        Rlgl.CheckRenderBatchLimit(steps * 4 * 2);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = EdgePoint(startDegrees, half);
         for (var k = 1; k <= steps; k++)
@@ -199,6 +201,7 @@ internal sealed partial class WindowRenderer
     {
         FanVertex(affine, centre, Vector2.Zero, half, uv);
         FanVertex(affine, centre, a, half, uv);
+        FanVertex(affine, centre, b, half, uv);
         FanVertex(affine, centre, b, half, uv);
     }
 

@@ -8,7 +8,7 @@ namespace Mergefall.Desktop.Rendering;
 /// <summary>
 /// The 3D pass. Opaque meshes go through the lit shader in one batch; outlines are drawn as slightly larger shells
 /// with front faces culled, so only the rim around the silhouette shows; then, with depth writes off, transparent
-/// meshes, sprites, balls (pre-lit sprites facing the camera), trails and particles, all from one atlas texture.
+/// meshes, sprites, trails, balls (pre-lit sprites facing the camera) and particles, all from one atlas texture.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
@@ -58,8 +58,8 @@ internal sealed partial class WindowRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_atlas.Texture.Id);
         DrawSprites(registry.SpriteRenderers);
-        DrawBalls();
         DrawTrails(registry.TrailRenderers);
+        DrawBalls();
         DrawParticles(registry.ParticleSystems);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
