@@ -6,6 +6,7 @@ public static class Program
     [
         new PegsBenchmark(),
         new UiFrameBenchmark(),
+        new FrameLoopBenchmark(),
     ];
 
     public static int Main(string[] args)
