@@ -5,6 +5,8 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new PegsBenchmark(),
+        new PoolBenchmark(),
+        new RenderDataBenchmark(),
         new UiFrameBenchmark(),
         new FrameLoopBenchmark(),
     ];

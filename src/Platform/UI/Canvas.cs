@@ -352,7 +352,7 @@ public sealed class Canvas : Component
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveInHierarchy && !child.IsDestroyed)
+            if (child.ActiveInHierarchy && !child.IsDestroyed && !child.Hidden)
             {
                 Collect(child, frame, state, isSelf: false);
             }

@@ -32,6 +32,7 @@ public sealed class RectTransform : Component
     private Vector3 _drivenPosition;
     private Quaternion _drivenRotation;
     private Vector3 _drivenScale;
+    private int _drivenVersion = int.MinValue;
     private Canvas? _canvas;
     private Transform? _canvasLookupFor;
 
@@ -301,7 +302,11 @@ public sealed class RectTransform : Component
     {
         if (_driven)
         {
-            RestoreDriven();
+            if (Transform.Version != _drivenVersion)
+            {
+                RestoreDriven();
+            }
+
             return new LayoutFrame(_size, -_pivot * _size);
         }
 
@@ -340,8 +345,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>True when someone moved the transform of a canvas-driven rectangle.</summary>
-    internal bool PlacementDisturbed =>
-        _driven && (Transform.LocalPosition != _drivenPosition || Transform.LocalRotation != _drivenRotation || Transform.LocalScale != _drivenScale);
+    internal bool PlacementDisturbed => _driven && Transform.Version != _drivenVersion;
 
     /// <summary>Lets a screen-space canvas own this rectangle: size in canvas units, placement in the world.</summary>
     internal void SetDriven(Vector2 size, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -371,34 +375,48 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Puts a canvas-driven transform back where its canvas wants it in the world. Under a parent object the
+    /// wanted world placement is turned into local values, so a screen-space canvas may sit anywhere in the hierarchy.
+    /// </summary>
     private void RestoreDriven()
     {
         var t = Transform;
-        if (t.Parent != null)
+        var position = _drivenPosition;
+        var rotation = _drivenRotation;
+        var scale = _drivenScale;
+        var parent = t.Parent;
+        if (parent != null)
         {
-            // A screen-space canvas is a root; under a parent its placement is the parent's business.
-            return;
+            position = parent.InverseTransformPoint(position);
+            rotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            var ps = parent.LossyScale;
+            scale = new Vector3(Divide(scale.X, ps.X), Divide(scale.Y, ps.Y), Divide(scale.Z, ps.Z));
         }
 
-        if (t.LocalPosition != _drivenPosition)
+        if (!Near(t.LocalPosition, position))
         {
-            t.LocalPosition = _drivenPosition;
+            t.LocalPosition = position;
         }
 
-        if (t.LocalRotation != _drivenRotation)
+        if (MathF.Abs(Quaternion.Dot(t.LocalRotation, rotation)) < 1f - 1e-6f)
         {
-            t.LocalRotation = _drivenRotation;
-            _drivenRotation = t.LocalRotation;
+            t.LocalRotation = rotation;
         }
 
-        if (t.LocalScale != _drivenScale)
+        if (!Near(t.LocalScale, scale))
         {
-            t.LocalScale = _drivenScale;
+            t.LocalScale = scale;
         }
 
         _written = t.LocalPosition;
         _anchoredPosition = new Vector2(_written.X, _written.Y);
+        _drivenVersion = t.Version;
     }
+
+    private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-8f * MathF.Max(1f, a.LengthSquared());
 
     private Vector2 AnchorReference(LayoutFrame parent)
     {

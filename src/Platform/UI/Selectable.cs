@@ -5,7 +5,8 @@ namespace Mergefall.Platform.UI;
 /// <summary>
 /// Base of the controls the pointer works (button, slider, toggle). A control takes part only while it is
 /// <see cref="Interactable"/> and every canvas group above allows interaction; otherwise it still catches the
-/// pointer, does nothing and shows <see cref="DisabledColor"/>. Its state tints <see cref="TargetGraphic"/>.
+/// pointer, does nothing and shows <see cref="DisabledColor"/>. Its state tints <see cref="TargetGraphic"/>; the
+/// pressed look shows only while the pressing pointer is over the control.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -121,7 +122,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
 
         target.Tint = !(_interactable && _groupsAllow) ? DisabledColor
-            : IsPressed ? PressedColor
+            : IsPressed && IsHovered ? PressedColor
             : IsHovered ? HighlightedColor
             : NormalColor;
     }

@@ -46,6 +46,30 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void AChildColliderMovesWithItsParentsBodyAndBothObjectsHearIt()
+    {
+        Floor();
+        var parent = new SceneObject("cart");
+        parent.Transform.Position = new Vector3(0f, 2f, 0f);
+        var rb = parent.AddComponent<Rigidbody2D>();
+        rb.FreezeRotation = true;
+        var parentLog = parent.AddComponent<ContactLog>();
+        var wheel = new SceneObject("wheel", parent.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var circle = wheel.AddComponent<CircleCollider2D>();
+        var wheelLog = wheel.AddComponent<ContactLog>();
+
+        Steps(100);
+
+        Assert.Same(rb, circle.AttachedRigidbody);
+        Assert.Equal(1, Physics.BodyCount - 1);
+        Assert.InRange(parent.Transform.Position.Y, 0.95f, 1.05f);
+        Assert.Equal(["begin floor"], wheelLog.Lines);
+        Assert.Equal(["begin floor"], parentLog.Lines);
+        Assert.Same(circle, parentLog.Begins[0].Collider);
+    }
+
+    [Fact]
     public void LayersKeptApartByTheMatrixNeverTouch()
     {
         World.Layers.SetName(8, "Balls");

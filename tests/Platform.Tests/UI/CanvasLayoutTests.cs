@@ -39,6 +39,21 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AnOverlayCanvasUnderAMovedParentStillCoversTheScreen()
+    {
+        var holder = new SceneObject("holder");
+        holder.Transform.Position = new Vector3(7, -3, 2);
+        holder.Transform.LocalScale = new Vector3(2, 2, 2);
+        var canvas = new SceneObject("Canvas", holder.Transform).AddComponent<Canvas>();
+        var rt = UiFixture.Element(canvas, "corner", Vector2.One, new Vector2(-20, -30), new Vector2(200, 100));
+
+        AssertRect(new Rect(430, 15, 100, 50), rt.ScreenRect);
+        holder.Transform.Position = new Vector3(-40, 11, 0);
+        _ui.Host.StepFrame();
+        AssertRect(new Rect(430, 15, 100, 50), rt.ScreenRect);
+    }
+
+    [Fact]
     public void MixedMatchIsTheGeometricBlend()
     {
         _ui.World.Screen.Set(800, 960);
@@ -130,5 +145,26 @@ public sealed class CanvasLayoutTests : IDisposable
         AssertRect(new Rect(0, 0, 540, 960), full.ScreenRect);
         Assert.True(full.ScreenPointToWorldPoint(new Vector2(540, 0), out var corner));
         Assert.True(Vector3.Distance(new Vector3(4.5f, 8f, -60f), corner) < 1e-3f, $"{corner}");
+    }
+
+    [Fact]
+    public void WorldSpaceCanvasIsPlacedByItsTransformAndClickedThroughTheMainCamera()
+    {
+        var camObj = new SceneObject("cam") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 0, 10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = false;
+        var canvas = _ui.MakeCanvas("world");
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(400, 200);
+        canvas.Transform.Position = new Vector3(1, 2, 0);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var (button, clicks) = UiFixture.MakeButton(canvas, "b", new Vector2(100, 0), new Vector2(100, 100));
+
+        var expected = cam.WorldToScreenPoint(new Vector3(2, 2, 0));
+        var center = UiFixture.CenterOf(button);
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), center) < 0.05f, $"{center}");
+        _ui.Host.Click(center);
+        Assert.Equal(1, clicks());
     }
 }

@@ -113,6 +113,10 @@ public sealed class EventSystemTests : IDisposable
         _ui.Host.StepFrame();
         Assert.True(button.IsPressed);
         Assert.Equal(button.PressedColor.r, image.DrawColor.r, 4);
+
+        _ui.Host.PointerMove(new Vector2(2, 2));
+        _ui.Host.StepFrame();
+        Assert.Equal(1f, image.DrawColor.r, 4);
     }
 
     public sealed class Clicks : IDisposable
