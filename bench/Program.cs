@@ -8,6 +8,7 @@ public static class Program
         new PoolBenchmark(),
         new RenderDataBenchmark(),
         new UiFrameBenchmark(),
+        new FrameLoopBenchmark(),
         new TweenBenchmark(),
     ];
 
