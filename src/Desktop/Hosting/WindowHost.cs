@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Debug = Mergefall.Platform.Debug;
 using System.Globalization;
 using Mergefall.Desktop.Input;
 using Mergefall.Desktop.Rendering;
 using Mergefall.Platform;
 using Raylib_cs;
+using Debug = Mergefall.Platform.Debug;
 
 namespace Mergefall.Desktop.Hosting;
 
