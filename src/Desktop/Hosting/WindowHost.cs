@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mergefall.Desktop.Audio;
 using Mergefall.Desktop.Input;
 using Mergefall.Desktop.Rendering;
 using Mergefall.Platform;
+using Mergefall.Platform.Audio;
 using Raylib_cs;
 using Debug = Mergefall.Platform.Debug;
 
@@ -19,6 +21,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly WindowInput _input;
     private readonly WindowRenderer _renderer;
+    private readonly RaylibAudioBackend? _audio;
     private bool _disposed;
 
     /// <summary>Opens the window (hidden if the settings say so) and loads what the renderer needs.</summary>
@@ -40,6 +43,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden);
         _renderer = new WindowRenderer();
+        _audio = RaylibAudioBackend.TryOpen();
     }
 
     /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>
@@ -59,6 +63,10 @@ internal sealed class WindowHost : IDisposable
         WindowInput.UpdateScreen(world);
         world.Clock.RealtimeSource = () => _clock.Elapsed.TotalSeconds;
         _renderer.Attach(world);
+        if (_audio != null)
+        {
+            world.GetSystem<AudioSystem>().Backend = _audio;
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game asks to quit or the time is up; returns the exit code.</summary>
@@ -118,6 +126,7 @@ internal sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        _audio?.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
