@@ -9,6 +9,7 @@ public static class Program
         new RenderDataBenchmark(),
         new UiFrameBenchmark(),
         new FrameLoopBenchmark(),
+        new TweenBenchmark(),
     ];
 
     public static int Main(string[] args)
