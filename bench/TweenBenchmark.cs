@@ -9,8 +9,8 @@ namespace Mergefall.Bench;
 
 /// <summary>
 /// Cost of running tweens: N transforms, each with an endless tween, advanced frame after frame. Reports ns per
-/// tween per update (the runner's pass alone) and bytes allocated per steady-state world frame, first with one
-/// move per transform, then with a mix of moves, rotations, scales, punches, value tweens and sequences.
+/// tween per update (the runner's pass alone) and bytes allocated per steady-state world frame, for each kind of
+/// tween alone (moves, rotations, elastic scales, punches, value tweens, sequences of three) and for a mix.
 /// Options: [tweens] [frames].
 /// </summary>
 public sealed class TweenBenchmark : IBenchmark
@@ -21,11 +21,17 @@ public sealed class TweenBenchmark : IBenchmark
     {
         var count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5000;
-        Measure("moves", count, frames, mixed: false);
-        Measure("mixed", count, frames, mixed: true);
+        string[] kinds = ["move", "rotate", "scale elastic", "punch", "float value", "sequence of 3"];
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            Measure(kinds[k], count, frames, k);
+        }
+
+        Measure("mixed", count, frames, -1);
     }
 
-    private static void Measure(string label, int count, int frames, bool mixed)
+    /// <summary>All tweens of one kind, or with <paramref name="kind"/> = -1 the six kinds in turn.</summary>
+    private static void Measure(string label, int count, int frames, int kind)
     {
         using var host = new HeadlessHost(frameDelta: 1f / 60f);
         var world = host.World;
@@ -34,7 +40,7 @@ public sealed class TweenBenchmark : IBenchmark
         {
             var t = new SceneObject("t" + i.ToString(CultureInfo.InvariantCulture)).Transform;
             var k = i;
-            switch (mixed ? i % 6 : 0)
+            switch (kind < 0 ? i % 6 : kind)
             {
                 case 0:
                     t.MoveTo(new Vector3(i, 5f, 0f), 1f).SetLoops(-1, LoopType.Yoyo);
@@ -61,8 +67,16 @@ public sealed class TweenBenchmark : IBenchmark
             }
         }
 
+        // Warm up long enough for the optimising compiler to replace the first-tier code.
         host.StepFrames(300);
         var runner = world.Tweens;
+        for (var f = 0; f < 1000; f++)
+        {
+            runner.Update(1f / 60f, 1f / 60f);
+        }
+
+        Thread.Sleep(200);
+        host.StepFrames(300);
         var watch = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++)
         {
