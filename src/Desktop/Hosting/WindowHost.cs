@@ -49,18 +49,12 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>
     public Action<double>? FrameMeasured { get; set; }
 
-    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
-    public event Action<bool>? FocusChanged
-    {
-        add => _input.FocusChanged += value;
-        remove => _input.FocusChanged -= value;
-    }
-
-    /// <summary>Gives a new world the window's screen, clock and text measure before the game registers.</summary>
+    /// <summary>Gives a new world the window's screen, clock, focus, text measure and sound before the game registers.</summary>
     public void ConfigureWorld(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         WindowInput.UpdateScreen(world);
+        _input.FocusChanged += world.GetSystem<ApplicationState>().SetFocus;
         world.Clock.RealtimeSource = () => _clock.Elapsed.TotalSeconds;
         _renderer.Attach(world);
         if (_audio != null)
@@ -76,6 +70,7 @@ internal sealed class WindowHost : IDisposable
         var start = _clock.Elapsed.TotalSeconds;
         var last = start;
         var first = true;
+        var fps = -1;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !_input.CloseRequested)
         {
             var now = _clock.Elapsed.TotalSeconds;
@@ -84,6 +79,12 @@ internal sealed class WindowHost : IDisposable
 
             _input.Poll(world);
             world.Frame(delta);
+            var wanted = _settings.Unthrottled ? 0 : HostServices.TargetFrameRate(world);
+            if (wanted != fps)
+            {
+                fps = wanted;
+                Raylib.SetTargetFPS(fps);
+            }
 
             Raylib.BeginDrawing();
             _renderer.Render(world);
