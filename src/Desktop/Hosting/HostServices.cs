@@ -40,16 +40,7 @@ internal static class HostServices
     }
 
     /// <summary>The frame rate the game asked for, or 60.</summary>
-    public static int TargetFrameRate(World world)
-    {
-        var app = world.GetSystem<ApplicationState>().TargetFrameRate;
-        if (app > 0)
-        {
-            return app;
-        }
-
-        return world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
-    }
+    public static int TargetFrameRate(World world) => world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
 
     /// <summary>Hands an http or https address (already checked by the caller) to the desktop's browser.</summary>
     private static bool OpenInBrowser(string url)
