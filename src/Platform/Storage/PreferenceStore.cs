@@ -181,17 +181,9 @@ public sealed class PreferenceStore
 
     private bool MoveAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = $"{FilePath}.bad-{stamp}";
-        for (var n = 2; File.Exists(backup); n++)
-        {
-            backup = $"{FilePath}.bad-{stamp}-{n}";
-        }
-
         try
         {
-            File.Move(FilePath, backup);
-            _lastBackup = backup;
+            _lastBackup = TextFiles.MoveAside(FilePath);
             _fileProtected = false;
             return true;
         }
