@@ -8,6 +8,8 @@ public static class Program
         new PoolBenchmark(),
         new RenderDataBenchmark(),
         new UiFrameBenchmark(),
+        new FrameLoopBenchmark(),
+        new TweenBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -3,7 +3,8 @@ namespace Mergefall.Platform.Tweening;
 /// <summary>
 /// A timeline of nested tweens and callbacks. The sequence's own loop state maps to a timeline position
 /// (through its ease); moving the timeline drives every item it crosses, in insertion order going forward
-/// and in reverse order going back. Nested tweens start when the playhead first reaches them.
+/// and in reverse order going back. Nested tweens start when the playhead first reaches them. Incremental
+/// loops play like Restart loops. A callback fires each time the playhead crosses it, in either direction.
 /// </summary>
 internal sealed class SequenceCore : TweenCore
 {

@@ -16,22 +16,31 @@ public sealed partial class TweenRunner
 
     /// <summary>Kills the tweens whose id or target is <paramref name="idOrTarget"/>; returns how many.</summary>
     public int Kill(object idOrTarget, bool complete = false) =>
-        Apply(idOrTarget, complete ? Operation.KillComplete : Operation.Kill, stopAtFirst: false);
+        Apply(Key(idOrTarget), complete ? Operation.KillComplete : Operation.Kill, stopAtFirst: false);
 
     /// <summary>Kills every tween that is not nested in a sequence.</summary>
     public int KillAll(bool complete = false) => Apply(null, complete ? Operation.KillComplete : Operation.Kill, stopAtFirst: false);
 
     /// <summary>Sends the matching tweens to their end; infinite ones are left alone.</summary>
     public int Complete(object idOrTarget, bool withCallbacks = false) =>
-        Apply(idOrTarget, withCallbacks ? Operation.CompleteWithCallbacks : Operation.Complete, stopAtFirst: false);
+        Apply(Key(idOrTarget), withCallbacks ? Operation.CompleteWithCallbacks : Operation.Complete, stopAtFirst: false);
 
-    public int Pause(object idOrTarget) => Apply(idOrTarget, Operation.Pause, stopAtFirst: false);
+    /// <summary>Pauses the matching tweens that are playing; returns how many.</summary>
+    public int Pause(object idOrTarget) => Apply(Key(idOrTarget), Operation.Pause, stopAtFirst: false);
 
-    public int Play(object idOrTarget) => Apply(idOrTarget, Operation.Play, stopAtFirst: false);
+    /// <summary>Resumes the matching paused, unfinished tweens; returns how many.</summary>
+    public int Play(object idOrTarget) => Apply(Key(idOrTarget), Operation.Play, stopAtFirst: false);
 
     /// <summary>True while a matching tween is alive and unfinished (and, with <paramref name="playing"/>, not paused).</summary>
     public bool IsTweening(object idOrTarget, bool playing = false) =>
-        Apply(idOrTarget, playing ? Operation.IsPlaying : Operation.IsTweening, stopAtFirst: true) > 0;
+        Apply(Key(idOrTarget), playing ? Operation.IsPlaying : Operation.IsTweening, stopAtFirst: true) > 0;
+
+    /// <summary>A null key would match every tween; only KillAll may do that.</summary>
+    private static object Key(object idOrTarget)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        return idOrTarget;
+    }
 
     /// <summary>
     /// Runs an operation on every top-level tween whose id equals <paramref name="key"/> (strings and ints by value)

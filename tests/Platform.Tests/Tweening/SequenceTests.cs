@@ -124,6 +124,23 @@ public sealed class SequenceTests : TweenFixture
         Assert.Equal(0.75f, _a, 4);
     }
 
+    [Theory]
+    [InlineData("plain complete skips inner callbacks", false, new[] { "complete" })]
+    [InlineData("complete with callbacks fires them", true, new[] { "child complete", "callback", "complete" })]
+    public void CompletingASequence(string name, bool withCallbacks, string[] expected)
+    {
+        var s = World.Tweens.Sequence()
+            .Append(A(1f, 0.5f).OnComplete(() => _log.Add("child complete")))
+            .AppendCallback(() => _log.Add("callback"))
+            .Append(B(2f, 0.5f))
+            .OnComplete(() => _log.Add("complete"));
+        Step();
+        s.Complete(withCallbacks);
+        Assert.True(expected.SequenceEqual(_log), name + ": " + string.Join(",", _log));
+        Assert.Equal((1f, 2f), (_a, _b));
+        Assert.False(s.Handle.IsActive);
+    }
+
     [Fact]
     public void KillingASequenceKillsItsChildrenAfterIt()
     {
