@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Remote;
@@ -5,7 +6,6 @@ using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Tweening;
-using System.Numerics;
 
 namespace Mergefall.Game.Playfield;
 

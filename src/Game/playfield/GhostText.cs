@@ -22,7 +22,7 @@ public class GhostText : Component, IPooledObject
     private Action? _returnToPool;
 
     /// <summary>Shows <paramref name="message"/> at <paramref name="spawnPos"/> and lets it rise by <paramref name="range"/> over a second.</summary>
-    public void Pop(string message, Vector3 spawnPos, float range)
+    public virtual void Pop(string message, Vector3 spawnPos, float range)
     {
         if (text != null)
         {
