@@ -54,6 +54,7 @@ public sealed class PegsBenchmark : IBenchmark
         Console.WriteLine($"  our layer : mean {oursMean:F3} ms/step, p99 {P99(oursTimes):F3} ms, {oursBytes / (double)oursTimes.Count:F1} bytes/step, {ours.Hooks} contact hooks, {ours.Recycled} recycled");
         Console.WriteLine($"  bare world: mean {bareMean:F3} ms/step, p99 {P99(bareTimes):F3} ms, {bareBytes / (double)bareTimes.Count:F1} bytes/step, {bare.Begins} begin events, {bare.Recycled} recycled");
         Console.WriteLine($"  overhead ratio (ours / bare): {oursMean / bareMean:F3}");
+        Console.WriteLine($"  bytes per step added by our layer: {(oursBytes - bareBytes) / (double)oursTimes.Count:F1}");
         ours.Dispose();
     }
 
@@ -253,7 +254,8 @@ public sealed class PegsBenchmark : IBenchmark
                 var t0 = Stopwatch.GetTimestamp();
                 foreach (var b in _toRecycle)
                 {
-                    var p = Top(_rng).ToAetherVector();
+                    var top = Top(_rng);
+                    var p = new AVector2(top.X, top.Y);
                     b.SetTransformIgnoreContacts(ref p, b.Rotation);
                     b.LinearVelocity = AVector2.Zero;
                     b.Awake = true;
@@ -278,9 +280,4 @@ public sealed class PegsBenchmark : IBenchmark
             f.IsSensor = trigger;
         }
     }
-}
-
-internal static class BenchVectors
-{
-    public static AVector2 ToAetherVector(this Vector2 v) => new(v.X, v.Y);
 }

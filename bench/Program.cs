@@ -5,8 +5,11 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new PegsBenchmark(),
+        new PoolBenchmark(),
         new RenderDataBenchmark(),
         new UiFrameBenchmark(),
+        new FrameLoopBenchmark(),
+        new TweenBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -26,6 +26,9 @@ public sealed partial class World
             _systems[i].OnInput();
         }
 
+        // Components enabled since the last Start pass (in last frame's Update or LateUpdate, at the frame
+        // boundary, or by input) start before the physics steps, so no FixedUpdate runs before its Start.
+        RunStarts();
         RunPhysics();
 
         RunStarts();
@@ -104,7 +107,8 @@ public sealed partial class World
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null)
+            // Not yet started: enabled during this frame's Update or a physics step; it joins after its Start.
+            if (c == null || !c.Started)
             {
                 continue;
             }

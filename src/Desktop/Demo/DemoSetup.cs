@@ -1,8 +1,5 @@
-using System.Numerics;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
-using Mergefall.Platform.Rendering;
-using Mergefall.Platform.Scene;
 
 namespace Mergefall.Desktop.Demo;
 
@@ -14,14 +11,6 @@ internal sealed class DemoSetup : IGameSetup
     public void Register(World world, LaunchSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Scenes.Register(0, SceneName, Build);
-    }
-
-    private static void Build(Scene scene)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 0, 20);
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromHex("#8FD3FF");
+        world.Scenes.Register(0, SceneName, DemoScene.Build);
     }
 }

@@ -23,12 +23,14 @@ internal static class DesktopCommandLine
     {
         Description = "Window width in pixels.",
         DefaultValueFactory = _ => HostSettings.DefaultWidth,
+        CustomParser = r => Pixels(r, "--width"),
     };
 
     private static readonly Option<int> Height = new("--height")
     {
         Description = "Window height in pixels.",
         DefaultValueFactory = _ => HostSettings.DefaultHeight,
+        CustomParser = r => Pixels(r, "--height"),
     };
 
     private static readonly Option<int> Seed = new("--seed")
@@ -51,6 +53,7 @@ internal static class DesktopCommandLine
     {
         Description = "With --headless: game seconds to run before exiting.",
         HelpName = "N",
+        CustomParser = r => Duration(r, "--seconds"),
     };
 
     private static readonly Option<string?> Screenshot = new("--screenshot")
@@ -63,6 +66,7 @@ internal static class DesktopCommandLine
     {
         Description = "Close the window after this many seconds.",
         HelpName = "seconds",
+        CustomParser = r => Duration(r, "--quit-after"),
     };
 
     private static readonly Option<string?> Services = new("--services")
@@ -80,6 +84,11 @@ internal static class DesktopCommandLine
     private static readonly Option<bool> Bot = new("--bot")
     {
         Description = "Let an automatic player drive the game.",
+    };
+
+    private static readonly Option<bool> Demo = new("--demo")
+    {
+        Description = "Show the host's own demonstration scene instead of the game.",
     };
 
     private static readonly Option<bool> Hidden = new("--hidden")
@@ -137,12 +146,8 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Hidden,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Hidden,
         };
-        Width.Validators.Add(r => Positive(r, Width, 16, 16384));
-        Height.Validators.Add(r => Positive(r, Height, 16, 16384));
-        Seconds.Validators.Add(r => NonNegative(r, r.GetValueOrDefault<double?>(), "--seconds"));
-        QuitAfter.Validators.Add(r => NonNegative(r, r.GetValueOrDefault<double?>(), "--quit-after"));
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
         Screenshot.Validators.Add(r =>
@@ -192,6 +197,7 @@ internal static class DesktopCommandLine
             ScreenshotPath = screenshot,
             QuitAfter = quitAfter,
             Hidden = r.GetValue(Hidden),
+            Demo = r.GetValue(Demo),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),
@@ -206,21 +212,29 @@ internal static class DesktopCommandLine
 
     private static Uri? ToUri(string? text) => text == null ? null : new Uri(text, UriKind.Absolute);
 
-    private static void Positive(OptionResult r, Option<int> option, int min, int max)
+    private static int Pixels(ArgumentResult r, string name)
     {
-        var v = r.GetValueOrDefault<int>();
-        if (v < min || v > max)
+        const int Min = 16;
+        const int Max = 16384;
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < Min || v > Max)
         {
-            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option.Name} must be between {min} and {max} pixels (got {v})."));
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be a whole number of pixels from {Min} to {Max} (got \"{text}\")."));
         }
+
+        return v;
     }
 
-    private static void NonNegative(OptionResult r, double? value, string name)
+    private static double? Duration(ArgumentResult r, string name)
     {
-        if (value is { } v && (v < 0 || double.IsNaN(v) || double.IsInfinity(v)))
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || double.IsNaN(v) || double.IsInfinity(v))
         {
-            r.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be a number of seconds of at least 0 (got {v})."));
+            r.AddError($"{name} must be a number of seconds of at least 0 (got \"{text}\").");
+            return null;
         }
+
+        return v;
     }
 
     private static void HttpAddress(OptionResult r, string name)

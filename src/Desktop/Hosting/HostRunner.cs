@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mergefall.Desktop.Demo;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
@@ -7,7 +8,8 @@ namespace Mergefall.Desktop.Hosting;
 /// <summary>Creates the world, lets the game register itself, picks the first scene and runs the chosen loop.</summary>
 internal static class HostRunner
 {
-    public static int Run(HostSettings settings) => Run(settings, GameEntry.Create());
+    public static int Run(HostSettings settings) =>
+        Run(settings, settings?.Demo == true ? new DemoSetup() : GameEntry.Create());
 
     public static int Run(HostSettings settings, IGameSetup setup)
     {

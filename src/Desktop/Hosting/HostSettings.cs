@@ -27,6 +27,9 @@ internal sealed class HostSettings
     /// <summary>Opens the window hidden: it renders and screenshots, but gets no input.</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Runs the host's demonstration scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Debug = Mergefall.Platform.Debug;
 using System.Globalization;
 using Mergefall.Desktop.Input;
 using Mergefall.Desktop.Rendering;
 using Mergefall.Platform;
 using Raylib_cs;
+using Debug = Mergefall.Platform.Debug;
 
 namespace Mergefall.Desktop.Hosting;
 
@@ -18,7 +18,7 @@ internal sealed class WindowHost : IDisposable
     private readonly HostSettings _settings;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly WindowInput _input;
-    private readonly Renderer _renderer;
+    private readonly WindowRenderer _renderer;
     private bool _disposed;
 
     /// <summary>Opens the window (hidden if the settings say so) and loads what the renderer needs.</summary>
@@ -39,7 +39,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden);
-        _renderer = new Renderer();
+        _renderer = new WindowRenderer();
     }
 
     /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>

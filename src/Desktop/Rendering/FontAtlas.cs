@@ -109,6 +109,63 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one run of text whose top-left corner is at <paramref name="topLeft"/> in an element's local units (y up),
+    /// <paramref name="size"/> local units high; returns its advance in local units. Unrotated text starts on a
+    /// whole pixel. The caller has bound <see cref="Texture"/>.
+    /// </summary>
+    public float DrawRun(in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        var scale = size / BaseSize;
+        var w = _texture.Width;
+        var h = _texture.Height;
+        if (affine.AxisAligned)
+        {
+            // In pixels from here: one local unit is affine.Scale pixels.
+            var start = affine.Map(topLeft);
+            var px = scale * affine.AxisX.X;
+            var py = scale * -affine.AxisY.Y;
+            var x = MathF.Round(start.X);
+            var y = MathF.Round(start.Y);
+            for (var i = 0; i < text.Length; i++)
+            {
+                var g = Index(text[i]);
+                if (text[i] != ' ')
+                {
+                    var src = _sources[g];
+                    var x0 = x + (_offsets[g].X * px);
+                    var y0 = y + (_offsets[g].Y * py);
+                    var x1 = x0 + (src.Width * px);
+                    var y1 = y0 + (src.Height * py);
+                    Batch.Quad2D(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), Batch.Uv(src, w, h), color);
+                }
+
+                x += _advances[g] * px;
+            }
+
+            return (x - start.X) / affine.AxisX.X;
+        }
+
+        var cursor = topLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var g = Index(text[i]);
+            if (text[i] != ' ')
+            {
+                var src = _sources[g];
+                var x0 = cursor + (_offsets[g].X * scale);
+                var y1 = topLeft.Y - (_offsets[g].Y * scale);
+                affine.Quad(new Vector2(x0, y1 - (src.Height * scale)), new Vector2(x0 + (src.Width * scale), y1), Batch.Uv(src, w, h), color);
+            }
+
+            cursor += _advances[g] * scale;
+        }
+
+        return cursor - topLeft.X;
+    }
+
+    public Texture2D Texture => _texture;
+
     private int Index(char c)
     {
         if (c < DirectRange)

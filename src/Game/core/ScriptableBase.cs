@@ -1,11 +1,10 @@
+using Mergefall.Platform.Assets;
+
 namespace Mergefall.Game.Core;
 
 /// <summary>Base of the manager configuration assets; the managers registry calls <see cref="Initialize"/> when it wakes.</summary>
-public class ScriptableBase
+public class ScriptableBase : Asset
 {
-    /// <summary>The asset's name (its file name without extension).</summary>
-    public string name = "";
-
     /// <summary>Sets the manager up for the new game scene; nothing in the base.</summary>
     public virtual void Initialize()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Ext;
@@ -21,6 +22,12 @@ public class PoolManager : Component
 
     /// <summary>The pools, as the scene sets them; each type at most once.</summary>
     public List<Pool> pools = [];
+
+    // An object's pool name never changes, so it is built once per object rather than at every spawn.
+    private readonly Dictionary<int, string> _spawnNames = [];
+
+    // Enum names are built anew by every ToString; the tags are looked up instead.
+    private readonly Dictionary<PoolType, string> _tags = [];
 
     protected override void Awake()
     {
@@ -54,7 +61,7 @@ public class PoolManager : Component
     /// </summary>
     public SceneObject? SpawnFromPool(PoolType type, Vector3 position, SceneObject? parent)
     {
-        var tag = type.ToString();
+        var tag = TagOf(type);
         if (!poolDictionary.TryGetValue(tag, out var queue))
         {
             Debug.LogError("Pool with tag " + tag + "doesnt exist");
@@ -78,7 +85,13 @@ public class PoolManager : Component
         item.Transform.Position = position;
         item.Transform.SetParent(parent?.Transform, worldPositionStays: true);
         item.GetComponent<IPooledObject>()?.OnObjectGetFromPool();
-        item.Name = tag + " :" + item.InstanceId;
+        if (!_spawnNames.TryGetValue(item.InstanceId, out var name))
+        {
+            name = tag + " :" + item.InstanceId.ToString(CultureInfo.InvariantCulture);
+            _spawnNames[item.InstanceId] = name;
+        }
+
+        item.Name = name;
         return item;
     }
 
@@ -86,7 +99,7 @@ public class PoolManager : Component
     public void ReturnPool(SceneObject item, PoolType type)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var tag = type.ToString();
+        var tag = TagOf(type);
         item.GetComponent<IPooledObject>()?.OnObjectReturnToPool();
         item.SetActive(false);
         var holder = FindPoolParent(tag);
@@ -108,6 +121,17 @@ public class PoolManager : Component
         }
 
         queue.Enqueue(item);
+    }
+
+    private string TagOf(PoolType type)
+    {
+        if (!_tags.TryGetValue(type, out var tag))
+        {
+            tag = type.ToString();
+            _tags[type] = tag;
+        }
+
+        return tag;
     }
 
     private Pool? FindPool(PoolType type)

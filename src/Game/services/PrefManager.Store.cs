@@ -1,23 +1,21 @@
+using Mergefall.Platform.Storage;
+
 namespace Mergefall.Game.Services;
 
+// Every read and write goes straight to the engine's preference store of the current world.
 public static partial class PrefManager
 {
-    private static readonly Dictionary<string, object> Values = [];
+    private static int GetInt(string key, int defaultValue) => Prefs.GetInt(key, defaultValue);
 
-    private static int GetInt(string key, int defaultValue) =>
-        Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    private static void SetInt(string key, int value) => Prefs.SetInt(key, value);
 
-    private static void SetInt(string key, int value) => Values[key] = value;
+    private static float GetFloat(string key, float defaultValue) => Prefs.GetFloat(key, defaultValue);
 
-    private static float GetFloat(string key, float defaultValue) =>
-        Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    private static void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
 
-    private static void SetFloat(string key, float value) => Values[key] = value;
+    private static string GetString(string key, string defaultValue) => Prefs.GetString(key, defaultValue);
 
-    private static string GetString(string key, string defaultValue) =>
-        Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    private static void SetString(string key, string value) => Prefs.SetString(key, value);
 
-    private static void SetString(string key, string value) => Values[key] = value;
-
-    private static bool HasKey(string key) => Values.ContainsKey(key);
+    private static bool HasKey(string key) => Prefs.HasKey(key);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Mergefall.Platform;
 
 public enum LogLevel
@@ -13,7 +15,10 @@ public enum LogLevel
 /// </summary>
 public static class Debug
 {
+    private const int BacklogLimit = 512;
     private static readonly object Gate = new();
+    private static readonly Queue<string> Backlog = new();
+    private static readonly char[] Stamp = new char[32];
     private static StreamWriter? _file;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
@@ -34,7 +39,10 @@ public static class Debug
         Write(LogLevel.Error, exception.ToString());
     }
 
-    /// <summary>Appends every later line to the given file (created with its folder if needed).</summary>
+    /// <summary>
+    /// Appends every later line to the given file (created with its folder if needed), after the lines logged
+    /// before any file was open.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -42,6 +50,10 @@ public static class Debug
             _file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            while (Backlog.TryDequeue(out var line))
+            {
+                _file.WriteLine(line);
+            }
         }
     }
 
@@ -54,8 +66,22 @@ public static class Debug
         }
     }
 
+    /// <summary>True while lines go to a log file.</summary>
+    public static bool IsFileOpen
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _file != null;
+            }
+        }
+    }
+
+    // Written piece by piece into the open file, so a line costs no allocation of its own.
     private static void Write(LogLevel level, string message)
     {
+        message ??= "";
         var prefix = level switch
         {
             LogLevel.Warning => "[warning] ",
@@ -66,10 +92,29 @@ public static class Debug
         {
             if (level != LogLevel.Debug || EchoDebugToConsole)
             {
-                Console.Error.WriteLine(prefix + message);
+                var console = Console.Error;
+                console.Write(prefix);
+                console.WriteLine(message);
             }
 
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{message}");
+            DateTime.Now.TryFormat(Stamp, out var stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            if (_file != null)
+            {
+                _file.Write(Stamp, 0, stampLength);
+                _file.Write(' ');
+                _file.Write(prefix);
+                _file.WriteLine(message);
+            }
+            else
+            {
+                // Kept until a file opens, so the lines of start-up are not lost; bounded for runs without a file.
+                if (Backlog.Count == BacklogLimit)
+                {
+                    Backlog.Dequeue();
+                }
+
+                Backlog.Enqueue(new string(Stamp, 0, stampLength) + " " + prefix + message);
+            }
         }
 
         MessageLogged?.Invoke(level, message);

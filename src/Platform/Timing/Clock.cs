@@ -39,6 +39,9 @@ public sealed class Clock
 
     public bool InFixedStep => _inFixedStep;
 
+    /// <summary>The frame rate the game asks the host for; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
     /// <summary>Multiplies game time. Negative values are ignored; a change applies from the next frame.</summary>
     public float TimeScale
     {

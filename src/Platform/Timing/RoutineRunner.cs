@@ -49,6 +49,12 @@ internal sealed class Routine(long id, Component owner, IEnumerator body)
     public int YieldFrame;
     public Func<bool>? Condition;
     public Routine? Child;
+
+    /// <summary>True when <see cref="Child"/> was started by this routine (a yielded iterator) and ends with it.</summary>
+    public bool OwnsChild;
+
+    /// <summary>The routine that yielded this one as a nested iterator and waits for it.</summary>
+    public Routine? Parent;
 }
 
 /// <summary>
@@ -154,6 +160,7 @@ public sealed class RoutineRunner
             if (!r.Body.MoveNext())
             {
                 Finish(r);
+                ResumeParent(r);
                 return;
             }
         }
@@ -161,6 +168,7 @@ public sealed class RoutineRunner
         {
             Debug.LogException(e);
             Finish(r);
+            ResumeParent(r);
             return;
         }
 
@@ -173,6 +181,7 @@ public sealed class RoutineRunner
         r.YieldFrame = _clock.FrameCount;
         r.Condition = null;
         r.Child = null;
+        r.OwnsChild = false;
         switch (r.Body.Current)
         {
             case WaitForSeconds w:
@@ -193,7 +202,8 @@ public sealed class RoutineRunner
                 break;
             case IEnumerator nested:
                 r.Wait = RoutineWait.Child;
-                r.Child = StartInternal(r.Owner, nested);
+                r.OwnsChild = true;
+                r.Child = StartNested(r, nested);
                 break;
             case RoutineHandle h when h.IsRunning:
                 r.Wait = RoutineWait.Child;
@@ -205,10 +215,33 @@ public sealed class RoutineRunner
         }
     }
 
+    private Routine StartNested(Routine parent, IEnumerator body)
+    {
+        var child = new Routine(_nextId++, parent.Owner, body) { Parent = parent };
+        _routines.Add(child);
+        Advance(child);
+        return child;
+    }
+
+    /// <summary>
+    /// A nested routine that ends on a later frame hands control straight back to its parent, as if its body
+    /// were written inline; without this every level of nesting would add a frame. One that ends during its
+    /// first run leaves the parent to resume next frame (the parent is still inside its own step then).
+    /// </summary>
+    private void ResumeParent(Routine child)
+    {
+        if (child.Parent is { Finished: false, Wait: RoutineWait.Child } parent && parent.Child == child
+            && parent.YieldFrame < _clock.FrameCount)
+        {
+            Advance(parent);
+        }
+    }
+
+    /// <summary>Ends a routine and the nested routine it started; a routine it only waits for goes on.</summary>
     private static void Finish(Routine r)
     {
         r.Finished = true;
-        if (r.Child is { Finished: false } child)
+        if (r.OwnsChild && r.Child is { Finished: false } child)
         {
             Finish(child);
         }

@@ -193,6 +193,23 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(1f, light.Body.Velocity.Y, 0.001f);
     }
 
+    [Theory]
+    [InlineData("discrete", false, true)]
+    [InlineData("continuous", true, false)]
+    public void OnlyAContinuousBodyIsStoppedByAThinWallAtHighSpeed(string mode, bool continuous, bool passes)
+    {
+        Physics.Gravity = Vector2.Zero;
+        var (_, wall) = Static<BoxCollider2D>(new Vector2(5f, 0f), "wall");
+        wall.Size = new Vector2(0.05f, 4f);
+        var ball = Ball(new Vector2(0f, 0f), radius: 0.1f);
+        ball.Body.Continuous = continuous;
+        ball.Body.Velocity = new Vector2(150f, 0f);
+
+        Steps(5);
+
+        Assert.True((ball.Obj.Transform.Position.X > 5f) == passes, $"{mode}: ball at {ball.Obj.Transform.Position.X}");
+    }
+
     [Fact]
     public void DragSlowsTheBody()
     {

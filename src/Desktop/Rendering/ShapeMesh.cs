@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// A triangle list in local space (three vertices per triangle, counter-clockwise seen from outside) with a
+/// normal per vertex, ready to be transformed on the CPU and fed to the batch.
+/// </summary>
+internal sealed class ShapeMesh
+{
+    public ShapeMesh(Vector3[] positions, Vector3[] normals)
+    {
+        Positions = positions;
+        Normals = normals;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public int VertexCount => Positions.Length;
+}

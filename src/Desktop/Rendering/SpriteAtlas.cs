@@ -1,0 +1,223 @@
+using System.Numerics;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.UI;
+using Raylib_cs;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// One texture holding every procedural sprite shape (white or grey, tinted when drawn), a white cell for
+/// untextured geometry, and the ball layers: a pre-lit ball, its highlight and the lit part of a toon ball.
+/// Everything textured in the world and on the canvases samples this one texture, so it batches.
+/// </summary>
+internal sealed class SpriteAtlas : IDisposable
+{
+    private const int CellSize = 128;
+    private const int Columns = 8;
+    private const int WhiteCell = 0;
+    private const int PlayCell = 16;
+    private const int GearCell = 17;
+    private const int AdCell = 18;
+    private const int LockCell = 19;
+    private const int BallLitCell = 20;
+    private const int BallHighlightCell = 21;
+    private const int BallToonCell = 22;
+    private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
+
+    private readonly PixelCanvas _canvas = new(Columns, 4, CellSize);
+    private readonly Rectangle[] _shapes = new Rectangle[ShapeCount];
+    private Texture2D _texture;
+    private BallLight _ballLight;
+
+    public SpriteAtlas()
+    {
+        _canvas.FillWhite(WhiteCell);
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            var shape = (SpriteShape)i;
+            if (shape == SpriteShape.Square)
+            {
+                continue;
+            }
+
+            _canvas.Paint(1 + i, p => PaintShape(shape, p));
+        }
+
+        _canvas.Paint(PlayCell, p => (Sdf.Triangle(Sdf.Rotate(p + new Vector2(0.12f, 0), MathF.PI / 2f), 0.85f) - 0.06f, 1f, 1f));
+        _canvas.Paint(GearCell, Gear);
+        _canvas.Paint(AdCell, AdBadge);
+        _canvas.Paint(LockCell, Padlock);
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            _shapes[i] = (SpriteShape)i == SpriteShape.Square ? _canvas.Source(WhiteCell) : _canvas.Source(1 + i);
+        }
+
+        WhitePixel = Centre(_canvas.Source(WhiteCell));
+        BallLit = _canvas.Source(BallLitCell);
+        BallHighlight = _canvas.Source(BallHighlightCell);
+        BallToon = _canvas.Source(BallToonCell);
+        PaintBalls(new BallLight(DefaultLightInView, 0.45f, 0.62f, ToonThreshold));
+        _texture = _canvas.Upload();
+    }
+
+    /// <summary>Where the toon band turns from the light colour to the shade colour (cosine of the light angle).</summary>
+    public const float ToonThreshold = 0.25f;
+
+    /// <summary>The light the ball layers are first painted for, in view space (x right, y up, z toward the viewer).</summary>
+    public static Vector3 DefaultLightInView => Vector3.Normalize(new Vector3(0.45f, -0.7f, -0.55f));
+
+    public Texture2D Texture => _texture;
+
+    /// <summary>Texture coordinates (in pixels) of a point inside the white cell.</summary>
+    public Vector2 WhitePixel { get; }
+
+    public Rectangle BallLit { get; }
+
+    public Rectangle BallHighlight { get; }
+
+    public Rectangle BallToon { get; }
+
+    public float Width => _canvas.Width;
+
+    public float Height => _canvas.Height;
+
+    public Rectangle Shape(SpriteShape shape) => _shapes[(int)shape];
+
+    /// <summary>The cell an interface image of this shape is drawn from (rounded rectangles are sliced from the circle).</summary>
+    public Rectangle Shape(Shape shape) => shape switch
+    {
+        Platform.UI.Shape.RoundedRect or Platform.UI.Shape.Circle => _shapes[(int)SpriteShape.Circle],
+        Platform.UI.Shape.Coin => _shapes[(int)SpriteShape.Coin],
+        Platform.UI.Shape.Key => _shapes[(int)SpriteShape.Key],
+        Platform.UI.Shape.Chest => _shapes[(int)SpriteShape.Chest],
+        Platform.UI.Shape.Plus => _shapes[(int)SpriteShape.Plus],
+        Platform.UI.Shape.Play => _canvas.Source(PlayCell),
+        Platform.UI.Shape.Gear => _canvas.Source(GearCell),
+        Platform.UI.Shape.AdIcon => _canvas.Source(AdCell),
+        Platform.UI.Shape.Lock => _canvas.Source(LockCell),
+        _ => _shapes[(int)SpriteShape.Square],
+    };
+
+    /// <summary>Repaints the ball layers when the light has changed noticeably since they were painted.</summary>
+    public void MatchBallLight(in BallLight light)
+    {
+        if (Vector3.Dot(light.DirectionInView, _ballLight.DirectionInView) > 0.999f
+            && MathF.Abs(light.Ambient - _ballLight.Ambient) < 0.01f
+            && MathF.Abs(light.Strength - _ballLight.Strength) < 0.01f)
+        {
+            return;
+        }
+
+        PaintBalls(light);
+        Raylib.UnloadTexture(_texture);
+        _texture = _canvas.Upload();
+    }
+
+    private void PaintBalls(BallLight light)
+    {
+        _ballLight = light;
+        var toLight = -light.DirectionInView;
+        var half = Vector3.Normalize(toLight + Vector3.UnitZ);
+        _canvas.Paint(BallLitCell, p =>
+        {
+            var n = SphereNormal(p);
+            var diffuse = MathF.Max(Vector3.Dot(n, toLight), 0f);
+            var sky = 0.5f + (0.5f * n.Y);
+            var grey = (light.Ambient * (0.8f + (0.35f * sky))) + (diffuse * light.Strength);
+            // A darker rim reads as roundness at small sizes.
+            var rim = 1f - (0.18f * MathF.Pow(1f - n.Z, 3f));
+            return (Sdf.Circle(p, 1f), grey * rim, 1f);
+        });
+        _canvas.Paint(BallHighlightCell, p =>
+        {
+            var n = SphereNormal(p);
+            var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 40f);
+            return (Sdf.Circle(p, 1f), 1f, spec * 0.85f);
+        });
+        _canvas.Paint(BallToonCell, p =>
+        {
+            var n = SphereNormal(p);
+            var lit = Vector3.Dot(n, toLight) - light.ToonThreshold;
+            // The band edge is a distance too, so it gets the same smooth edge as the outline.
+            return (MathF.Max(Sdf.Circle(p, 1f), -lit * 0.6f), 1f, 1f);
+        });
+    }
+
+    private static Vector3 SphereNormal(Vector2 p)
+    {
+        var r2 = MathF.Min(p.LengthSquared(), 1f);
+        return Vector3.Normalize(new Vector3(p.X, p.Y, MathF.Sqrt(1f - r2) + 1e-4f));
+    }
+
+    private static (float, float, float) PaintShape(SpriteShape shape, Vector2 p) => shape switch
+    {
+        SpriteShape.Circle or SpriteShape.RoundedRect => (Sdf.Circle(p, 1f), 1f, 1f),
+        SpriteShape.Ring => (MathF.Abs(p.Length() - 0.86f) - 0.14f, 1f, 1f),
+        SpriteShape.Triangle => (Sdf.Triangle(p + new Vector2(0, 0.2f), 0.95f), 1f, 1f),
+        SpriteShape.Star => (Sdf.Star5(p + new Vector2(0, 0.06f), 1f, 0.45f), 1f, 1f),
+        SpriteShape.Coin => Coin(p),
+        SpriteShape.Key => Key(p),
+        SpriteShape.Chest => Chest(p),
+        SpriteShape.Plus => (MathF.Min(Sdf.RoundBox(p, new Vector2(0.95f, 0.3f), 0.1f), Sdf.RoundBox(p, new Vector2(0.3f, 0.95f), 0.1f)), 1f, 1f),
+        SpriteShape.Heart => (Sdf.Heart((p * 0.95f) + new Vector2(0, 0.5f)), 1f, 1f),
+        SpriteShape.Diamond => (Sdf.Rhombus(p, new Vector2(0.75f, 1f)), 1f, 1f),
+        SpriteShape.Arrow => (MathF.Min(Sdf.Box(p + new Vector2(0.4f, 0), new Vector2(0.55f, 0.22f)), Sdf.Triangle(Sdf.Rotate(p - new Vector2(0.3f, 0), MathF.PI / 2f), 0.6f)), 1f, 1f),
+        _ => (Sdf.Box(p, Vector2.One), 1f, 1f),
+    };
+
+    private static (float, float, float) Coin(Vector2 p)
+    {
+        var r = p.Length();
+        var grey = r > 0.8f ? 0.72f : (r > 0.6f && r < 0.68f ? 0.8f : 1f);
+        var shine = MathF.Max(0f, 1f - (p - new Vector2(-0.35f, 0.35f)).Length() * 2.2f) * 0.15f;
+        return (Sdf.Circle(p, 1f), grey + shine, 1f);
+    }
+
+    private static (float, float, float) Key(Vector2 p)
+    {
+        var bow = MathF.Abs((p - new Vector2(-0.55f, 0)).Length() - 0.3f) - 0.14f;
+        var shaft = Sdf.Box(p - new Vector2(0.2f, 0), new Vector2(0.6f, 0.11f));
+        var tooth1 = Sdf.Box(p - new Vector2(0.7f, -0.22f), new Vector2(0.09f, 0.16f));
+        var tooth2 = Sdf.Box(p - new Vector2(0.42f, -0.18f), new Vector2(0.07f, 0.12f));
+        return (MathF.Min(MathF.Min(bow, shaft), MathF.Min(tooth1, tooth2)), 1f, 1f);
+    }
+
+    private static (float, float, float) Chest(Vector2 p)
+    {
+        var body = Sdf.RoundBox(p - new Vector2(0, -0.1f), new Vector2(0.95f, 0.75f), 0.15f);
+        var lid = p.Y > 0.12f;
+        var band = MathF.Abs(p.X) > 0.55f && MathF.Abs(p.X) < 0.72f;
+        var seam = MathF.Abs(p.Y - 0.12f) < 0.05f;
+        var lockPlate = Sdf.RoundBox(p - new Vector2(0, 0.05f), new Vector2(0.16f, 0.2f), 0.05f) < 0f;
+        var grey = lockPlate || band ? 1f : seam ? 0.55f : lid ? 0.88f : 0.75f;
+        return (body, grey, 1f);
+    }
+
+    private static (float, float, float) Gear(Vector2 p)
+    {
+        var angle = MathF.Atan2(p.Y, p.X);
+        var teeth = MathF.Cos(angle * 8f);
+        var outer = p.Length() - (0.78f + (0.16f * Math.Clamp(teeth * 3f, -1f, 1f)));
+        var hole = 0.3f - p.Length();
+        return (MathF.Max(outer, hole), 1f, 1f);
+    }
+
+    private static (float, float, float) AdBadge(Vector2 p)
+    {
+        var badge = Sdf.RoundBox(p, new Vector2(0.95f, 0.7f), 0.22f);
+        var play = Sdf.Triangle(Sdf.Rotate(p + new Vector2(0.05f, 0), MathF.PI / 2f), 0.36f);
+        return (MathF.Max(badge, -play), 1f, 1f);
+    }
+
+    private static (float, float, float) Padlock(Vector2 p)
+    {
+        var body = Sdf.RoundBox(p - new Vector2(0, -0.3f), new Vector2(0.72f, 0.58f), 0.14f);
+        var shackle = MathF.Max(MathF.Abs((p - new Vector2(0, 0.3f)).Length() - 0.42f) - 0.13f, -(p.Y - 0.2f));
+        var keyhole = Sdf.Circle(p - new Vector2(0, -0.22f), 0.13f);
+        return (MathF.Max(MathF.Min(body, shackle), -keyhole), 1f, 1f);
+    }
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
+}

@@ -1,0 +1,451 @@
+using System.Numerics;
+using Mergefall.Platform;
+using Mergefall.Platform.Rendering;
+using Raylib_cs;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass. Opaque meshes go through the lit shader in one batch; outlines are drawn as slightly larger shells
+/// with front faces culled, so only the rim around the silhouette shows; then, with depth writes off, transparent
+/// meshes, sprites, trails, balls (pre-lit sprites facing the camera) and particles, all from one atlas texture.
+/// </summary>
+internal sealed partial class WindowRenderer
+{
+    private readonly ShapeLibrary _shapes = new();
+    private MeshRenderer[] _outlined = new MeshRenderer[64];
+    private int _outlinedCount;
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentKeys = new float[64];
+    private int _transparentCount;
+    private Ball[] _balls = new Ball[256];
+    private int _ballCount;
+    private SpriteRenderer[] _sprites = new SpriteRenderer[64];
+    private int[] _spriteKeys = new int[64];
+    private TrailPoint[] _trailPoints = new TrailPoint[256];
+    private ViewBasis _view;
+
+    private void DrawWorld(World world, Camera camera, RenderRegistry registry)
+    {
+        _view = new ViewBasis(camera);
+        var light = ResolveLight(world, registry);
+        _atlas.MatchBallLight(new BallLight(
+            _view.ToView(light.Direction),
+            (light.Ambient.X + light.Ambient.Y + light.Ambient.Z) / 3f,
+            (light.Color.X + light.Color.Y + light.Color.Z) / 3f,
+            SpriteAtlas.ToonThreshold));
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(ToRaylib(camera));
+
+        Raylib.BeginShaderMode(_lit.Shader);
+        _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
+        DrawOpaqueMeshes(registry.MeshRenderers, light);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+
+        DrawOutlines();
+
+        Rlgl.DisableDepthMask();
+        if (_transparentCount > 0)
+        {
+            Raylib.BeginShaderMode(_lit.Shader);
+            DrawTransparentMeshes(light);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        DrawSprites(registry.SpriteRenderers);
+        DrawTrails(registry.TrailRenderers);
+        DrawBalls();
+        DrawParticles(registry.ParticleSystems);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        DrawWorldTexts(registry.TextMeshes, camera);
+    }
+
+    private void DrawOpaqueMeshes(ReadOnlySpan<MeshRenderer> meshes, in SceneLight light)
+    {
+        _outlinedCount = 0;
+        _transparentCount = 0;
+        _ballCount = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var r = meshes[i];
+            if (r.SceneObject.Hidden)
+            {
+                continue;
+            }
+
+            var shape = _shapes.For(r);
+            if (shape == null)
+            {
+                continue;
+            }
+
+            var m = r.Transform.LocalToWorld;
+            if (r.Kind == MeshKind.Sphere && TryAddBall(r, m))
+            {
+                continue;
+            }
+
+            if (r.IsTransparent(0))
+            {
+                Add(ref _transparent, ref _transparentKeys, ref _transparentCount, r, -_view.Depth(m.Translation));
+                continue;
+            }
+
+            EmitSurface(r, shape, m, light);
+            if (r.CastOutline && r.EffectiveOutlineWidth > 0f)
+            {
+                Add(ref _outlined, ref _outlinedCount, r);
+            }
+        }
+    }
+
+    private static void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light)
+    {
+        var main = r.ResolveMainColor(0);
+        var emission = r.EffectiveEmissionColor;
+        var glow = MathF.Max(emission.r, MathF.Max(emission.g, emission.b)) * emission.a;
+        switch (r.ShaderOf(0))
+        {
+            case ShaderKind.Toon:
+                Batch.ToonMesh(shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold);
+                break;
+            case ShaderKind.Lit:
+                Batch.Mesh(shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), 1f - Math.Clamp(glow, 0f, 1f));
+                break;
+            default:
+                Batch.Mesh(shape, m, ToRaylib(main + (emission * glow)), 0f);
+                break;
+        }
+    }
+
+    private void DrawOutlines()
+    {
+        if (_outlinedCount == 0)
+        {
+            return;
+        }
+
+        // Front faces culled: of the enlarged copy only the far side remains, peeking out around the object.
+        Rlgl.SetCullFace(0);
+        for (var i = 0; i < _outlinedCount; i++)
+        {
+            var r = _outlined[i];
+            var shape = _shapes.For(r)!;
+            var m = r.Transform.LocalToWorld;
+            var w = r.EffectiveOutlineWidth;
+            var sx = new Vector3(m.M11, m.M12, m.M13).Length();
+            var sy = new Vector3(m.M21, m.M22, m.M23).Length();
+            var sz = new Vector3(m.M31, m.M32, m.M33).Length();
+            Matrix4x4 shell;
+            if (r.Kind is MeshKind.Quad or MeshKind.Disc)
+            {
+                // A flat shape has no far side: mirror it so it faces away, and push it just behind.
+                shell = Matrix4x4.CreateTranslation(0, 0, -0.002f) * Matrix4x4.CreateScale(1f + (2f * w / MathF.Max(sx, 1e-4f)), 1f + (2f * w / MathF.Max(sy, 1e-4f)), -1f);
+            }
+            else
+            {
+                shell = Matrix4x4.CreateScale(1f + (2f * w / MathF.Max(sx, 1e-4f)), 1f + (2f * w / MathF.Max(sy, 1e-4f)), 1f + (2f * w / MathF.Max(sz, 1e-4f)));
+            }
+
+            Batch.Mesh(shape, shell * m, ToRaylib(r.EffectiveOutlineColor), 0f);
+            _outlined[i] = null!;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawTransparentMeshes(in SceneLight light)
+    {
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        for (var i = 0; i < _transparentCount; i++)
+        {
+            var r = _transparent[i];
+            EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light);
+            _transparent[i] = null!;
+        }
+    }
+
+    private bool TryAddBall(MeshRenderer r, in Matrix4x4 m)
+    {
+        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        if (MathF.Abs(sx - sy) > 0.02f * MathF.Max(sx, sy))
+        {
+            return false;
+        }
+
+        if (_ballCount == _balls.Length)
+        {
+            Array.Resize(ref _balls, _balls.Length * 2);
+        }
+
+        var emission = r.EffectiveEmissionColor;
+        var glow = MathF.Max(emission.r, MathF.Max(emission.g, emission.b)) * emission.a;
+        var shader = r.ShaderOf(0);
+        _balls[_ballCount++] = new Ball(
+            m.Translation,
+            0.25f * (sx + sy),
+            ToRaylib(r.ResolveMainColor(0) + (emission * glow)),
+            ToRaylib(r.EffectiveShadeColor + (emission * glow)),
+            r.CastOutline ? r.EffectiveOutlineWidth : 0f,
+            ToRaylib(r.EffectiveOutlineColor),
+            shader);
+        return true;
+    }
+
+    private void DrawBalls()
+    {
+        var w = _atlas.Width;
+        var h = _atlas.Height;
+        var disc = Batch.Uv(_atlas.Shape(SpriteShape.Circle), w, h);
+        var lit = Batch.Uv(_atlas.BallLit, w, h);
+        var highlight = Batch.Uv(_atlas.BallHighlight, w, h);
+        var toon = Batch.Uv(_atlas.BallToon, w, h);
+        for (var i = 0; i < _ballCount; i++)
+        {
+            ref readonly var b = ref _balls[i];
+            var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
+            if (b.OutlineWidth > 0f)
+            {
+                Billboard(front, b.Radius + b.OutlineWidth, disc, b.Outline);
+            }
+
+            switch (b.Shader)
+            {
+                case ShaderKind.Lit:
+                    Billboard(front, b.Radius, lit, b.Main);
+                    Billboard(front, b.Radius, highlight, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, b.Main.A));
+                    break;
+                case ShaderKind.Toon:
+                    Billboard(front, b.Radius, disc, b.Shade);
+                    Billboard(front, b.Radius, toon, b.Main);
+                    break;
+                default:
+                    Billboard(front, b.Radius, disc, b.Main);
+                    break;
+            }
+        }
+    }
+
+    private void Billboard(Vector3 center, float halfSize, Vector4 uv, Raylib_cs.Color color)
+    {
+        var r = _view.Right * halfSize;
+        var u = _view.Up * halfSize;
+        Batch.Quad3D(center - r + u, center - r - u, center + r - u, center + r + u, uv, color);
+    }
+
+    private void DrawSprites(ReadOnlySpan<SpriteRenderer> sprites)
+    {
+        var count = 0;
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            if (!sprites[i].SceneObject.Hidden)
+            {
+                if (count == _sprites.Length)
+                {
+                    Array.Resize(ref _sprites, count * 2);
+                    Array.Resize(ref _spriteKeys, count * 2);
+                }
+
+                _sprites[count] = sprites[i];
+                _spriteKeys[count] = sprites[i].SortingOrder;
+                count++;
+            }
+        }
+
+        Array.Sort(_spriteKeys, _sprites, 0, count);
+        var w = _atlas.Width;
+        var h = _atlas.Height;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _sprites[i];
+            _sprites[i] = null!;
+            var m = s.Transform.LocalToWorld;
+            var color = ToRaylib(s.EffectiveColor);
+            var half = s.Size * 0.5f;
+            if (s.Shape == SpriteShape.RoundedRect)
+            {
+                var radius = Math.Clamp(s.CornerRadius, 0f, 0.5f) * MathF.Min(s.Size.X, s.Size.Y);
+                NineSlice.Draw(new LocalQuad3D(m), -half, half, radius, _atlas.Shape(SpriteShape.Circle), w, h, color);
+                continue;
+            }
+
+            var uv = Batch.Uv(_atlas.Shape(s.Shape), w, h);
+            if (s.FlipX)
+            {
+                (uv.X, uv.Z) = (uv.Z, uv.X);
+            }
+
+            if (s.FlipY)
+            {
+                (uv.Y, uv.W) = (uv.W, uv.Y);
+            }
+
+            Batch.Quad3D(
+                Vector3.Transform(new Vector3(-half.X, half.Y, 0), m),
+                Vector3.Transform(new Vector3(-half.X, -half.Y, 0), m),
+                Vector3.Transform(new Vector3(half.X, -half.Y, 0), m),
+                Vector3.Transform(new Vector3(half.X, half.Y, 0), m),
+                uv,
+                color);
+        }
+    }
+
+    private void DrawParticles(ReadOnlySpan<ParticleSystem> systems)
+    {
+        var w = _atlas.Width;
+        var h = _atlas.Height;
+        for (var s = 0; s < systems.Length; s++)
+        {
+            var ps = systems[s];
+            var particles = ps.Particles;
+            if (particles.Length == 0 || ps.SceneObject.Hidden)
+            {
+                continue;
+            }
+
+            var m = ps.SimulationToWorld;
+            var tint = ps.ResolveMainColor(0);
+            var uv = Batch.Uv(_atlas.Shape(ps.RenderShape), w, h);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f)
+                {
+                    continue;
+                }
+
+                Billboard(Vector3.Transform(p.Position, m), p.Size * 0.5f, uv, ToRaylib(p.Color * tint));
+            }
+        }
+    }
+
+    private void DrawTrails(ReadOnlySpan<TrailRenderer> trails)
+    {
+        var white = new Vector2(_atlas.WhitePixel.X / _atlas.Width, _atlas.WhitePixel.Y / _atlas.Height);
+        for (var t = 0; t < trails.Length; t++)
+        {
+            var trail = trails[t];
+            var n = trail.PointCount;
+            if (n < 2 || trail.SceneObject.Hidden)
+            {
+                continue;
+            }
+
+            if (_trailPoints.Length < n)
+            {
+                _trailPoints = new TrailPoint[Math.Max(n, _trailPoints.Length * 2)];
+            }
+
+            n = trail.CopyPoints(_trailPoints);
+            var tint = trail.ResolveMainColor(0);
+            Rlgl.CheckRenderBatchLimit((n - 1) * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.TexCoord2f(white.X, white.Y);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            var prevSide = TrailSide(trail, 0, n);
+            for (var i = 0; i + 1 < n; i++)
+            {
+                var nextSide = TrailSide(trail, i + 1, n);
+                var a = _trailPoints[i].Position;
+                var b = _trailPoints[i + 1].Position;
+                var ca = ToRaylib(trail.ColorAt(_trailPoints[i].Age) * tint);
+                var cb = ToRaylib(trail.ColorAt(_trailPoints[i + 1].Age) * tint);
+                TrailVertex(a + prevSide, ca);
+                TrailVertex(a - prevSide, ca);
+                TrailVertex(b - nextSide, cb);
+                TrailVertex(b + nextSide, cb);
+                prevSide = nextSide;
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private Vector3 TrailSide(TrailRenderer trail, int i, int n)
+    {
+        var p = _trailPoints[i].Position;
+        var before = _trailPoints[Math.Max(0, i - 1)].Position;
+        var after = _trailPoints[Math.Min(n - 1, i + 1)].Position;
+        var tangent = after - before;
+        var side = Vector3.Cross(tangent, _view.TowardViewer(p));
+        var len = side.Length();
+        return len > 1e-6f ? side * (trail.WidthAt(_trailPoints[i].Age) * 0.5f / len) : Vector3.Zero;
+    }
+
+    private static void TrailVertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static SceneLight ResolveLight(World world, RenderRegistry registry)
+    {
+        var ambient = world.GetSystem<RenderSettings>().AmbientColor;
+        var lights = registry.Lights;
+        if (lights.Length > 0)
+        {
+            var l = lights[0];
+            var c = l.Color * l.Intensity;
+            return new SceneLight(l.Direction, new Vector3(c.r, c.g, c.b), new Vector3(ambient.r, ambient.g, ambient.b));
+        }
+
+        return new SceneLight(SceneLight.DefaultDirection, new Vector3(SceneLight.DefaultStrength), new Vector3(ambient.r, ambient.g, ambient.b));
+    }
+
+    private static Camera3D ToRaylib(Camera camera)
+    {
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return new Camera3D(
+            position,
+            position + forward,
+            up,
+            camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
+            camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+    }
+
+    private static void Add<T>(ref T[] items, ref int count, T item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    private static void Add<T>(ref T[] items, ref float[] keys, ref int count, T item, float key)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
+        }
+
+        keys[count] = key;
+        items[count++] = item;
+    }
+
+    private readonly record struct Ball(
+        Vector3 Center,
+        float Radius,
+        Raylib_cs.Color Main,
+        Raylib_cs.Color Shade,
+        float OutlineWidth,
+        Raylib_cs.Color Outline,
+        ShaderKind Shader);
+}

@@ -1,0 +1,67 @@
+using Mergefall.Platform;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.UI;
+using Raylib_cs;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world into the window each frame: the 3D scene through the main camera, then the canvases in
+/// sorting order. Resources are loaded once; the frame path allocates nothing once its lists have grown.
+/// </summary>
+internal sealed partial class WindowRenderer : IDisposable
+{
+    private readonly FontAtlas _font;
+    private readonly FontTextMeasurer _measurer;
+    private readonly LitShader _lit;
+    private readonly SpriteAtlas _atlas;
+
+    public WindowRenderer()
+    {
+        _font = new FontAtlas(ContentPath("fonts", "Quicksand-Bold.ttf"));
+        _measurer = new FontTextMeasurer(_font);
+        _lit = new LitShader();
+        _atlas = new SpriteAtlas();
+    }
+
+    /// <summary>The face every label and world text is drawn with.</summary>
+    public FontAtlas Font => _font;
+
+    /// <summary>Gives a new world the window's text measure, so labels lay out with the font they are drawn in.</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.GetSystem<CanvasRegistry>().TextMeasurer = _measurer;
+    }
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var camera = Camera.Main;
+        Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
+        var registry = world.FindSystem<RenderRegistry>();
+        if (camera != null && registry != null)
+        {
+            DrawWorld(world, camera, registry);
+        }
+
+        DrawCanvases(world);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Platform.Color c) => new(
+        (byte)((Math.Clamp(c.r, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.g, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.b, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.a, 0f, 1f) * 255f) + 0.5f));
+
+    /// <summary>A file under the content folder shipped beside the executable.</summary>
+    internal static string ContentPath(params string[] parts) =>
+        Path.Combine([AppContext.BaseDirectory, "content", .. parts]);
+
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _lit.Dispose();
+        _font.Dispose();
+    }
+}

@@ -1,0 +1,46 @@
+using Mergefall.Game.Scenes;
+using Mergefall.Game.Templates;
+using Mergefall.Platform;
+using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Storage;
+
+namespace Mergefall.Game;
+
+/// <summary>
+/// The game's one entry point for hosts and tests: registers its layers, templates and scenes into a world.
+/// The host then loads scene 0.
+/// </summary>
+public sealed class GameSetup : IGameSetup
+{
+    /// <summary>The physics layers the balls use.</summary>
+    public static readonly (int Layer, string Name)[] Layers = [(6, "Ball"), (7, "BallPhy")];
+
+    public int FirstScene => StartupScene.BuildIndex;
+
+    /// <summary>Points the world at the data folder the host was given, then registers the game.</summary>
+    public void Register(World world, LaunchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!string.IsNullOrEmpty(settings.DataDirectory))
+        {
+            world.GetSystem<DataFolder>().FolderPath = settings.DataDirectory;
+        }
+
+        Register(world);
+    }
+
+    /// <summary>Registers the game's layers, templates and scenes; call once, before any scene loads.</summary>
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        foreach (var (layer, name) in Layers)
+        {
+            world.Layers.SetName(layer, name);
+        }
+
+        LevelTemplates.Register(world.Templates);
+        world.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
+        world.Scenes.Register(MainScene.BuildIndex, MainScene.Name, MainScene.Build);
+    }
+}

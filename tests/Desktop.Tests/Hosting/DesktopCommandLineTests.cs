@@ -1,0 +1,90 @@
+using Mergefall.Desktop.Hosting;
+
+namespace Mergefall.Desktop.Tests.Hosting;
+
+public sealed class DesktopCommandLineTests
+{
+    [Fact]
+    public void NoOptionsGiveThePortraitWindowDefaults()
+    {
+        var s = DesktopCommandLine.TryParse([], TextWriter.Null)!;
+
+        Assert.Equal((540, 960), (s.Width, s.Height));
+        Assert.False(s.Launch.Headless);
+        Assert.Null(s.ScreenshotPath);
+        Assert.Null(s.QuitAfter);
+        Assert.Null(s.Scene);
+        Assert.Null(s.Launch.ServicesUrl);
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheSettings()
+    {
+        var s = DesktopCommandLine.TryParse(
+        [
+            "--data-dir", "/tmp/mf", "--width", "600", "--height", "1000", "--seed", "42", "--scene", "Main",
+            "--services", "http://127.0.0.1:5000/", "--time-server", "https://time.example/", "--bot", "--hidden",
+            "--screenshot", "out.png", "--quit-after", "2.5",
+        ], TextWriter.Null)!;
+
+        Assert.Equal("/tmp/mf", s.Launch.DataDirectory);
+        Assert.Equal((600, 1000), (s.Width, s.Height));
+        Assert.Equal(42, s.Launch.Seed);
+        Assert.Equal("Main", s.Scene);
+        Assert.Equal(new Uri("http://127.0.0.1:5000/"), s.Launch.ServicesUrl);
+        Assert.Equal(new Uri("https://time.example/"), s.Launch.TimeServerUrl);
+        Assert.True(s.Launch.Bot);
+        Assert.True(s.Hidden);
+        Assert.Equal("out.png", s.ScreenshotPath);
+        Assert.Equal(2.5, s.QuitAfter);
+    }
+
+    [Fact]
+    public void AScreenshotWithoutATimeIsTakenAfterOneSecond() =>
+        Assert.Equal(1.0, DesktopCommandLine.TryParse(["--screenshot", "a.png"], TextWriter.Null)!.QuitAfter);
+
+    [Fact]
+    public void HeadlessRunsKeepTheirSeconds()
+    {
+        var s = DesktopCommandLine.TryParse(["--headless", "--seconds", "3"], TextWriter.Null)!;
+
+        Assert.True(s.Launch.Headless);
+        Assert.Equal(3.0, s.Seconds);
+    }
+
+    [Theory]
+    [InlineData("width not a number", "--width wide", "--width")]
+    [InlineData("width too small", "--width 3", "--width")]
+    [InlineData("height too large", "--height 99999", "--height")]
+    [InlineData("negative seconds", "--headless --seconds -1", "--seconds")]
+    [InlineData("seconds without headless", "--seconds 2", "--headless")]
+    [InlineData("quit-after not a number", "--quit-after soon", "--quit-after")]
+    [InlineData("screenshot when headless", "--headless --screenshot a.png", "--screenshot")]
+    [InlineData("services not http", "--services ftp://host/", "--services")]
+    [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
+    [InlineData("unknown option", "--fast", "--fast")]
+    public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
+    {
+        var error = new StringWriter();
+
+        var s = DesktopCommandLine.TryParse(args.Split(' '), error);
+
+        Assert.True(s == null, @case);
+        Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RunReturnsTheUsageCodeWithoutRunningOnABadOption()
+    {
+        var ran = false;
+
+        var code = DesktopCommandLine.Run(["--width", "x"], _ => { ran = true; return 0; }, TextWriter.Null);
+
+        Assert.Equal(2, code);
+        Assert.False(ran);
+    }
+
+    [Fact]
+    public void RunPassesTheRunnersExitCodeThrough() =>
+        Assert.Equal(7, DesktopCommandLine.Run(["--headless"], _ => 7, TextWriter.Null));
+}

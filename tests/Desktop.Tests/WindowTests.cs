@@ -1,0 +1,89 @@
+using Mergefall.Desktop.Tests.Support;
+
+namespace Mergefall.Desktop.Tests;
+
+/// <summary>
+/// The real window on a (virtual) display: it starts, draws the demonstration scene, takes clicks from the
+/// X server and quits cleanly. Regions checked are those of the scene's caption under the play field.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    // The demonstration caption, in pixels of the default 540 x 960 window.
+    private const int CaptionX = 30;
+    private const int CaptionY = 755;
+    private const int CaptionWidth = 480;
+    private const int CaptionHeight = 50;
+
+    /// <summary>Starts the window, waits until the scene says where its button is, clicks it with xdotool, waits for the exit.</summary>
+    private const string ClickScript = """
+        set -u
+        log="$1"; shift
+        "$@" 2>"$log" &
+        app=$!
+        for _ in $(seq 1 1200); do
+          grep -q 'Demo: button at' "$log" && break
+          kill -0 "$app" 2>/dev/null || break
+          sleep 0.05
+        done
+        pos=$(grep -m1 -o 'Demo: button at [0-9]*,[0-9]*' "$log" | sed 's/.* at //')
+        if [ -z "$pos" ]; then wait "$app"; exit 90; fi
+        wid=$(xdotool search --sync --name '^Mergefall$' | head -n1)
+        xdotool mousemove --window "$wid" "${pos%,*}" "${pos#*,}"
+        sleep 0.05
+        xdotool mousedown 1
+        sleep 0.05
+        xdotool mouseup 1
+        wait "$app"
+        """;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("mergefall-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void StartsDrawsTheSceneAndQuitsWithZero()
+    {
+        var shot = Path.Combine(_dir, "start.png");
+        var run = DesktopProcess.RunWithDisplay(DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "1");
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("first frame presented", run.Error, StringComparison.Ordinal);
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours: the frame looks blank");
+        Assert.True(WhiteText(png) > 150, $"caption text pixels: {WhiteText(png)}");
+        Assert.True(GoldText(png) < 20, $"gold pixels before any click: {GoldText(png)}");
+    }
+
+    [Fact]
+    public void ClickingTheButtonRunsItsListenersAndChangesTheCaption()
+    {
+        var shot = Path.Combine(_dir, "clicked.png");
+        var script = Path.Combine(_dir, "click.sh");
+        var log = Path.Combine(_dir, "window.log");
+        File.WriteAllText(script, ClickScript);
+
+        var run = DesktopProcess.RunWithDisplay("bash", script, log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "5");
+
+        var output = File.Exists(log) ? File.ReadAllText(log) : "";
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{output}\n{run.Error}");
+        Assert.Contains("Demo: button clicked (1)", output, StringComparison.Ordinal);
+        var png = PngImage.Load(shot);
+        Assert.True(GoldText(png) > 150, $"gold caption pixels after the click: {GoldText(png)}");
+    }
+
+    [Fact]
+    public void ABadOptionExitsWithTwoAndSaysWhy()
+    {
+        var run = DesktopProcess.Run("--width", "wide");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("wide", run.Error, StringComparison.Ordinal);
+    }
+
+    private static int WhiteText(PngImage png) =>
+        png.Count(CaptionX, CaptionY, CaptionWidth, CaptionHeight, static (r, g, b) => r > 225 && g > 225 && b > 225);
+
+    private static int GoldText(PngImage png) =>
+        png.Count(CaptionX, CaptionY, CaptionWidth, CaptionHeight, static (r, g, b) => r > 225 && g is > 165 and < 230 && b < 120);
+}

@@ -1,0 +1,34 @@
+using Mergefall.Game.Core;
+using Mergefall.Platform;
+using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Storage;
+
+namespace Mergefall.Game.Tests;
+
+/// <summary>A headless world with its own empty data folder and an empty hub; the folder is removed afterwards.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture()
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "mergefall-tests-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost();
+        World.GetSystem<DataFolder>().FolderPath = DataPath;
+        ActionManager.ClearActionManagerData();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public string DataPath { get; }
+
+    public void Dispose()
+    {
+        ActionManager.ClearActionManagerData();
+        Host.Dispose();
+        if (Directory.Exists(DataPath))
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+    }
+}
