@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Scene;
+using Debug = Mergefall.Platform.Debug;
 
 namespace Mergefall.Bench;
 
@@ -25,6 +27,33 @@ public sealed class FrameLoopBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame-loop: {objects} objects x 3 Update components, {frames} frames: {full * 1e3:0.000} ms/frame (empty world {empty * 1e3:0.000} ms), " +
             $"{full * 1e9 / calls:0.0} ns per Update call ({(full - empty) * 1e9 / calls:0.0} ns above the empty loop), {bytesPerFrame:0.#} bytes/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame-loop: a debug line into the log file allocates {BytesPerLogLine():0.#} bytes"));
+    }
+
+    /// <summary>Bytes allocated by one Debug.Log call with the log file open and the console echo off.</summary>
+    private static double BytesPerLogLine()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var echo = Debug.EchoDebugToConsole;
+        Debug.EchoDebugToConsole = false;
+        Logging.Start(folder);
+        const int lines = 10_000;
+        for (var i = 0; i < 100; i++)
+        {
+            Debug.Log("warm-up line");
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < lines; i++)
+        {
+            Debug.Log("a line of the log");
+        }
+
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / lines;
+        Logging.Stop();
+        Debug.EchoDebugToConsole = echo;
+        Directory.Delete(folder, recursive: true);
+        return bytes;
     }
 
     /// <summary>Mean seconds per frame after a warm-up, and the bytes the measured frames allocated, per frame.</summary>

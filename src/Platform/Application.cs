@@ -14,11 +14,11 @@ public static class Application
 
     private static ApplicationState State => CurrentWorld.GetSystem<ApplicationState>();
 
-    /// <summary>Frames a second the game asks the host for; -1 leaves it to the host.</summary>
+    /// <summary>Frames a second the game asks the host for (the world clock's setting); -1 leaves it to the host.</summary>
     public static int TargetFrameRate
     {
-        get => State.TargetFrameRate;
-        set => State.TargetFrameRate = value;
+        get => CurrentWorld.Clock.TargetFrameRate;
+        set => CurrentWorld.Clock.TargetFrameRate = value;
     }
 
     public static SystemLanguage SystemLanguage => State.SystemLanguage;

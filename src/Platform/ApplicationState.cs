@@ -4,14 +4,11 @@ namespace Mergefall.Platform;
 
 /// <summary>
 /// The application facts of one world that the host feeds and game code reads through <see cref="Application"/>:
-/// frame rate, language, focus, the address opener. Per world, so tests run side by side.
+/// language, focus, the address opener, quitting. Per world, so tests run side by side.
 /// </summary>
 public sealed class ApplicationState : IWorldSystem
 {
     private World? _world;
-
-    /// <summary>Frames a second the game asks for; -1 (the default) leaves it to the host (60 on the desktop).</summary>
-    public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>The device language, read once from the operating system; tests may set another.</summary>
     public SystemLanguage SystemLanguage { get; set; } = LanguageDetector.Detect();

@@ -78,6 +78,13 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void TheFrameRateIsTheWorldClocksSetting()
+    {
+        Application.TargetFrameRate = 30;
+        Assert.Equal(30, _host.World.Clock.TargetFrameRate);
+    }
+
+    [Fact]
     public void QuitAsksTheWorldToClose()
     {
         Assert.False(Application.IsQuitRequested);

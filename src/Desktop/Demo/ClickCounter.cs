@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mergefall.Platform;
+using Mergefall.Platform.Audio;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.UI;
 
@@ -13,6 +14,9 @@ internal sealed class ClickCounter : Component
     public Button? Button { get; set; }
 
     public Label? Label { get; set; }
+
+    /// <summary>Plays the click sound.</summary>
+    public AudioSource? Sound { get; set; }
 
     public int Clicks => _clicks;
 
@@ -29,6 +33,7 @@ internal sealed class ClickCounter : Component
     private void OnClick()
     {
         _clicks++;
+        Sound?.Play();
         if (Label != null)
         {
             Label.Text = _clicks == 1 ? "Clicked once!" : string.Create(CultureInfo.InvariantCulture, $"Clicked {_clicks} times!");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefall.Platform.Audio;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
@@ -15,6 +16,11 @@ internal sealed class DemoBall : Component
 
     /// <summary>The particle system that bursts where the ball lands.</summary>
     public ParticleSystem? Burst { get; set; }
+
+    /// <summary>Plays the landing sound, one shot per landing.</summary>
+    public AudioSource? Sound { get; set; }
+
+    public AudioClip? LandingClip { get; set; }
 
     /// <summary>Height at which the ball counts as landed.</summary>
     public float FloorY { get; set; } = -5f;
@@ -40,6 +46,10 @@ internal sealed class DemoBall : Component
         {
             Burst.Transform.Position = Transform.Position;
             Burst.Emit(14);
+            if (Sound != null && LandingClip != null)
+            {
+                Sound.PlayOneShot(LandingClip, 0.5f);
+            }
         }
 
         _restTime += Time.DeltaTime;

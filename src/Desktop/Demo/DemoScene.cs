@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mergefall.Platform;
+using Mergefall.Platform.Audio;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
@@ -113,6 +114,10 @@ internal static class DemoScene
         burst.SizeOverLifetimeStart = 1f;
         burst.SizeOverLifetimeEnd = 0f;
 
+        var landingSound = burstObj.AddComponent<AudioSource>();
+        landingSound.PlayOnAwake = false;
+        var pop = ClipSynth.Pop();
+
         var bouncy = new PhysicsMaterial2D(0.2f, 0.35f, "Ball");
         for (var i = 0; i < 6; i++)
         {
@@ -139,6 +144,8 @@ internal static class DemoScene
             collider.SharedMaterial = bouncy;
             var demo = ball.AddComponent<DemoBall>();
             demo.Burst = burst;
+            demo.Sound = landingSound;
+            demo.LandingClip = pop;
             demo.FloorY = FloorTop + 0.35f;
             demo.TopY = 4.6f;
         }
@@ -225,7 +232,11 @@ internal static class DemoScene
         sweep.Target = timerFill;
         sweep.Phase = 0.6f;
 
+        var click = canvasObj.AddComponent<AudioSource>();
+        click.PlayOnAwake = false;
+        click.Clip = ClipSynth.Click();
         var counter = canvasObj.AddComponent<ClickCounter>();
+        counter.Sound = click;
         counter.Button = button;
         counter.Label = infoLabel;
     }

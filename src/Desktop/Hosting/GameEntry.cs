@@ -1,4 +1,4 @@
-using Mergefall.Desktop.Demo;
+using Mergefall.Game;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -6,6 +6,6 @@ namespace Mergefall.Desktop.Hosting;
 /// <summary>The game the host runs: the one place that names it.</summary>
 internal static class GameEntry
 {
-    /// <summary>A fresh setup of the game (the host's demonstration scene until the game supplies its own).</summary>
-    public static IGameSetup Create() => new DemoSetup();
+    /// <summary>A fresh setup of the game (<c>--demo</c> runs the host's demonstration scene instead).</summary>
+    public static IGameSetup Create() => new GameSetup();
 }

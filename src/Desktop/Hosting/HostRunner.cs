@@ -18,13 +18,27 @@ internal static class HostRunner
         if (settings.Launch.Headless)
         {
             using var world = CreateWorld(settings, setup, out var error, w => w.Screen.Set(settings.Width, settings.Height));
-            return world == null ? Fail(error) : HeadlessRunner.Run(world, settings);
+            if (world == null)
+            {
+                return Fail(error);
+            }
+
+            var code = HeadlessRunner.Run(world, settings);
+            HostServices.Shutdown(world);
+            return code;
         }
 
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
         {
-            return world == null ? Fail(error) : window.Run(world);
+            if (world == null)
+            {
+                return Fail(error);
+            }
+
+            var code = window.Run(world);
+            HostServices.Shutdown(world);
+            return code;
         }
     }
 
@@ -32,6 +46,7 @@ internal static class HostRunner
     internal static World? CreateWorld(HostSettings settings, IGameSetup setup, out string? error, Action<World>? configure = null)
     {
         var world = new World(settings.Launch.Seed);
+        HostServices.Configure(world, settings);
         configure?.Invoke(world);
         setup.Register(world, settings.Launch);
         error = LoadFirstScene(world, settings.Scene, setup.FirstScene);

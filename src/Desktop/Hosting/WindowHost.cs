@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mergefall.Desktop.Audio;
 using Mergefall.Desktop.Input;
 using Mergefall.Desktop.Rendering;
 using Mergefall.Platform;
+using Mergefall.Platform.Audio;
 using Raylib_cs;
 using Debug = Mergefall.Platform.Debug;
 
@@ -19,6 +21,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly WindowInput _input;
     private readonly WindowRenderer _renderer;
+    private readonly RaylibAudioBackend? _audio;
     private bool _disposed;
 
     /// <summary>Opens the window (hidden if the settings say so) and loads what the renderer needs.</summary>
@@ -40,25 +43,24 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden);
         _renderer = new WindowRenderer();
+        _audio = RaylibAudioBackend.TryOpen();
     }
 
     /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>
     public Action<double>? FrameMeasured { get; set; }
 
-    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
-    public event Action<bool>? FocusChanged
-    {
-        add => _input.FocusChanged += value;
-        remove => _input.FocusChanged -= value;
-    }
-
-    /// <summary>Gives a new world the window's screen, clock and text measure before the game registers.</summary>
+    /// <summary>Gives a new world the window's screen, clock, focus, text measure and sound before the game registers.</summary>
     public void ConfigureWorld(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         WindowInput.UpdateScreen(world);
+        _input.FocusChanged += world.GetSystem<ApplicationState>().SetFocus;
         world.Clock.RealtimeSource = () => _clock.Elapsed.TotalSeconds;
         _renderer.Attach(world);
+        if (_audio != null)
+        {
+            world.GetSystem<AudioSystem>().Backend = _audio;
+        }
     }
 
     /// <summary>Runs frames until the window closes, the game asks to quit or the time is up; returns the exit code.</summary>
@@ -68,6 +70,7 @@ internal sealed class WindowHost : IDisposable
         var start = _clock.Elapsed.TotalSeconds;
         var last = start;
         var first = true;
+        var fps = -1;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !_input.CloseRequested)
         {
             var now = _clock.Elapsed.TotalSeconds;
@@ -76,6 +79,12 @@ internal sealed class WindowHost : IDisposable
 
             _input.Poll(world);
             world.Frame(delta);
+            var wanted = _settings.Unthrottled ? 0 : HostServices.TargetFrameRate(world);
+            if (wanted != fps)
+            {
+                fps = wanted;
+                Raylib.SetTargetFPS(fps);
+            }
 
             Raylib.BeginDrawing();
             _renderer.Render(world);
@@ -118,6 +127,7 @@ internal sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        _audio?.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -100,10 +100,7 @@ public static class Debug
             DateTime.Now.TryFormat(Stamp, out var stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             if (_file != null)
             {
-                _file.Write(Stamp, 0, stampLength);
-                _file.Write(' ');
-                _file.Write(prefix);
-                _file.WriteLine(message);
+                WriteToFile(stampLength, prefix, message);
             }
             else
             {
@@ -118,5 +115,22 @@ public static class Debug
         }
 
         MessageLogged?.Invoke(level, message);
+    }
+
+    private static void WriteToFile(int stampLength, string prefix, string message)
+    {
+        try
+        {
+            _file!.Write(Stamp, 0, stampLength);
+            _file.Write(' ');
+            _file.Write(prefix);
+            _file.WriteLine(message);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A full disk must not turn every later log call into a crash: stop writing the file and say so once.
+            _file = null;
+            Console.Error.WriteLine("[error] The log file could not be written and is closed: " + e.Message);
+        }
     }
 }

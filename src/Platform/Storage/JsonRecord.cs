@@ -59,6 +59,7 @@ public static class JsonRecord
     /// </summary>
     public static T FromJson<T>(string json, IReferenceResolver? resolver = null) => (T)FromJson(json, typeof(T), resolver);
 
+    /// <summary>A new record of <paramref name="type"/> filled from <paramref name="json"/>; throws as <see cref="FromJson{T}"/>.</summary>
     public static object FromJson(string json, Type type, IReferenceResolver? resolver = null)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -28,34 +28,43 @@ public sealed class PreferenceStore
         Load();
     }
 
+    /// <summary>The store's file: "prefs.json" in its folder.</summary>
     public string FilePath { get; }
 
     /// <summary>True when a value changed since the last load or save.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>The number of keys held.</summary>
     public int Count => _values.Count;
 
     /// <summary>Where the last unreadable file was moved aside to, if one was.</summary>
     public string? LastBackupPath => _lastBackup;
 
+    /// <summary>The int stored under <paramref name="key"/>; the default when the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(Check(key), out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
+    /// <summary>The float stored under <paramref name="key"/>; the default when the key is missing or holds another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(Check(key), out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
+    /// <summary>The text stored under <paramref name="key"/>; the default when the key is missing or holds another type.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(Check(key), out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
 
+    /// <summary>Stores an int, replacing whatever the key held.</summary>
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
+    /// <summary>Stores a float, replacing whatever the key held.</summary>
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
 
     /// <summary>Stores the text; null is stored as "".</summary>
     public void SetString(string key, string? value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
 
+    /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 
+    /// <summary>Removes the key and its value (on disk at the next save).</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(Check(key)))
@@ -64,13 +73,10 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Removes every key (on disk at the next save).</summary>
     public void DeleteAll()
     {
-        if (_values.Count > 0)
-        {
-            _values.Clear();
-        }
-
+        _values.Clear();
         IsDirty = true;
     }
 
@@ -175,17 +181,9 @@ public sealed class PreferenceStore
 
     private bool MoveAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = $"{FilePath}.bad-{stamp}";
-        for (var n = 2; File.Exists(backup); n++)
-        {
-            backup = $"{FilePath}.bad-{stamp}-{n}";
-        }
-
         try
         {
-            File.Move(FilePath, backup);
-            _lastBackup = backup;
+            _lastBackup = TextFiles.MoveAside(FilePath);
             _fileProtected = false;
             return true;
         }

@@ -24,7 +24,7 @@ public static class TextFiles
     }
 
     /// <summary>
-    /// Moves a file that could not be used out of the way, to "name.bad-yyyyMMdd-HHmmss" beside it, so that
+    /// Moves a file that could not be used out of the way, to "name.bad-yyyyMMdd-HHmmss" (UTC) beside it, so that
     /// nothing in it is lost when a fresh file takes its place. Returns the backup's path, or null.
     /// </summary>
     public static string? MoveAside(string path)
@@ -34,7 +34,7 @@ public static class TextFiles
             return null;
         }
 
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{path}.bad-{stamp}";
         for (var n = 2; File.Exists(backup); n++)
         {
