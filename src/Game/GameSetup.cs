@@ -33,6 +33,7 @@ public sealed class GameSetup : IGameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         PlayfieldLayers.Register(world);
+        PlayfieldTemplates.Register(world);
         BallTemplate.Register(world.Templates);
         CubeTemplates.Register(world.Templates);
         FeedbackTemplates.Register(world.Templates);

@@ -35,13 +35,9 @@ public static class MainScene
     private const float MoneyBarY = -92f;
     private const float MoneyIconX = -120f;
 
-    /// <summary>The pools of the game scene and their start sizes; pools whose template is missing are left out.</summary>
+    /// <summary>The play field's pools besides the grid's, and their start sizes; pools whose template is missing are left out.</summary>
     public static readonly (PoolType Type, string Template, int Size)[] Pools =
     [
-        (PoolType.Slot, "Slot", 70),
-        (PoolType.Brick, "Brick", 20),
-        (PoolType.Brick2, "Brick2", 20),
-        (PoolType.Brick3, "Brick3", 20),
         (PoolType.Ball, BallTemplate.Name, 30),
         (PoolType.DownCube, CubeTemplates.DownCube, 12),
         (PoolType.BreakedDownCube, CubeTemplates.BreakedDownCube, 3),
@@ -87,6 +83,7 @@ public static class MainScene
     private static void BuildPools(World world)
     {
         var manager = new SceneObject("PoolManager").AddComponent<PoolManager>();
+        manager.pools.AddRange(PlayfieldTemplates.CreatePools(world));
         foreach (var (type, template, size) in Pools)
         {
             var found = world.Templates.Find(template);
@@ -99,6 +96,11 @@ public static class MainScene
 
     private static SceneObject BuildPlayfieldManagers(Camera camera)
     {
+        new SceneObject("GridCreator").AddComponent<GridCreator>();
+        new SceneObject("DragDropController").AddComponent<DragDropController>().cam1 = camera;
+        new SceneObject("BrickManager").AddComponent<BrickManager>();
+        new SceneObject("MergeController").AddComponent<MergeController>();
+
         var balls = new SceneObject("BallManager");
         var manager = balls.AddComponent<BallManager>();
         manager.ballSpawnPoint = new SceneObject("BallSpawnPoint", balls.Transform);

@@ -34,8 +34,8 @@ public static class LevelTemplates
     /// <summary>Top of the tray floor; waiting balls rest on it.</summary>
     public const float TrayTop = 8.95f;
 
-    /// <summary>Top of the stop at the tray's right end; higher than a ball's centre, so balls cannot roll past.</summary>
-    public const float StopTop = 9.25f;
+    /// <summary>Top of the gate at the tray's right end: above a full tray, so no waiting ball rolls past it.</summary>
+    public const float GateTop = 11.2f;
 
     /// <summary>Right end of the tray floor.</summary>
     public const float TrayEnd = 2.95f;
@@ -46,8 +46,8 @@ public static class LevelTemplates
     /// <summary>Height of a resting ball's centre on the floor.</summary>
     public static readonly float FloorBallY = FloorTop + BallTemplate.Radius;
 
-    /// <summary>The drop point: in the chute right of the tray, high enough that the carry clears the stop.</summary>
-    public static readonly Vector3 FreeFallPoint = new(4.0f, 10.2f, 0f);
+    /// <summary>The drop point: in the chute just past the gate, over the grid's right columns.</summary>
+    public static readonly Vector3 FreeFallPoint = new(3.6f, 9.5f, 0f);
 
     /// <summary>The pipe's top: a ball there sits on the tray floor at its left end.</summary>
     public static readonly Vector3 PipeTopPoint = new(PipeX, TrayTop + BallTemplate.Radius, 0f);
@@ -155,17 +155,19 @@ public static class LevelTemplates
         var slab = Look.Shape(tray, "TraySlab", MeshKind.RoundedCube, new Vector3((slabLeft + TrayEnd) / 2f, TrayTop - 0.35f, 0f), new Vector3(TrayEnd - slabLeft, 0.7f, 1.1f), look.Frame, outline: true);
         slab.CornerRadius = 0.2f;
         Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), 10.5f), new Vector2(WallThickness, 5.1f), look.Frame);
-        Wall(tray, "Stop", new Vector2(TrayEnd + 0.15f, (TrayTop + StopTop) / 2f - 0.2f), new Vector2(0.3f, StopTop - TrayTop + 0.4f), look.Stop);
-
-        var hinge = Look.Marker(tray, "GateArm", new Vector3(TrayEnd + 0.25f, 11.1f, 0.1f));
+        // The gate holds the waiting balls: a fixed, unseen wall the height of a full tray. A volley's carry
+        // takes each ball straight through it to the drop point while the visible arm swings open.
+        Wall(tray, "Gate", new Vector2(TrayEnd + 0.15f, (TrayTop + GateTop) / 2f), new Vector2(0.3f, GateTop - TrayTop), null);
+        Look.Shape(tray, "GateSill", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.1f, TrayTop - 0.05f, 0f), new Vector3(0.5f, 0.5f, 1.15f), look.Stop, outline: true);
+        var hinge = Look.Marker(tray, "GateArm", new Vector3(TrayEnd + 0.15f, GateTop - 0.2f, 0.15f));
         var gate = hinge.AddComponent<GateArmController>();
         gate.CloseAngle = Vector3.Zero;
-        gate.OpenAngle = new Vector3(0f, 0f, 55f);
-        var arm = Look.Shape(hinge.Transform, "Arm", MeshKind.RoundedCube, new Vector3(0.95f, 0f, 0f), new Vector3(1.9f, 0.24f, 0.35f), look.Stop, outline: true);
+        gate.OpenAngle = new Vector3(0f, 0f, 80f);
+        var armLength = GateTop - 0.2f - TrayTop - 0.1f;
+        var arm = Look.Shape(hinge.Transform, "Arm", MeshKind.RoundedCube, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.24f, armLength, 0.35f), look.Stop, outline: true);
         arm.CornerRadius = 0.3f;
-        Look.Shape(hinge.Transform, "Hinge", MeshKind.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.4f, 0.42f), look.Frame, outline: true)
-            .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.25f, 11.9f, 0f), new Vector3(0.32f, 1.6f, 0.5f), look.Frame, outline: true);
+        Look.Shape(hinge.Transform, "Hinge", MeshKind.Sphere, Vector3.Zero, new Vector3(0.46f), look.Frame, outline: true);
+        Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.6f, 0f), new Vector3(0.34f, 1.2f, 0.5f), look.Frame, outline: true);
     }
 
     private static DownCubesManager BuildColumn(Transform parent, LevelTheme theme)
