@@ -46,6 +46,9 @@ internal sealed class WindowHost : IDisposable
         _audio = RaylibAudioBackend.TryOpen();
     }
 
+    /// <summary>Called every frame after the window's input is read and before the frame runs (the bot's pointer wins).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>
     public Action<double>? FrameMeasured { get; set; }
 
@@ -78,6 +81,7 @@ internal sealed class WindowHost : IDisposable
             last = now;
 
             _input.Poll(world);
+            BeforeFrame?.Invoke();
             world.Frame(delta);
             var wanted = _settings.Unthrottled ? 0 : HostServices.TargetFrameRate(world);
             if (wanted != fps)
