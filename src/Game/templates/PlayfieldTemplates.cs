@@ -3,7 +3,7 @@ using Mergefall.Platform;
 
 namespace Mergefall.Game.Templates;
 
-/// <summary>The grid's templates (the slot and the three bricks) and their pools.</summary>
+/// <summary>The grid's templates (the slot, the three bricks and the merge effect) and the grid's pools.</summary>
 public static class PlayfieldTemplates
 {
     /// <summary>Slots made ahead: enough for the largest level grid.</summary>
@@ -12,11 +12,12 @@ public static class PlayfieldTemplates
     /// <summary>Bricks made ahead per brick pool.</summary>
     public const int BrickPoolSize = 30;
 
-    /// <summary>Registers "Slot", "Brick", "Brick2" and "Brick3".</summary>
+    /// <summary>Registers "Slot", "Brick", "Brick2", "Brick3" and the merge effect "MergeParticle".</summary>
     public static void Register(World world)
     {
         SlotTemplate.Register(world);
         BrickTemplates.Register(world);
+        MergeParticleTemplate.Register(world);
     }
 
     /// <summary>The pool entries of the slot and the three bricks, for the scene's pool manager.</summary>

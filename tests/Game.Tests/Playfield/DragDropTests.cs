@@ -3,6 +3,7 @@ using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Templates;
 using Mergefall.Platform.Physics2D;
+using Mergefall.Platform.Rendering;
 
 namespace Mergefall.Game.Tests.Playfield;
 
@@ -97,6 +98,23 @@ public sealed class DragDropTests : IDisposable
             Assert.Equal(new Vector3(Brick.RestingScale), movingBrick.Transform.LocalScale);
             Assert.Empty(_f.MergeLevels);
         }
+    }
+
+    [Fact]
+    public void AMergePlaysItsEffectInFrontOfTheTargetForThreeSeconds()
+    {
+        _f.Place(From, 2);
+        _f.Place(To, 2);
+
+        _f.DragPointer(SlotFrom, SlotTo);
+
+        var effect = Assert.Single(_f.World.FindAll<ParticleSystem>());
+        Assert.Equal("MergeParticle", effect.Name);
+        Assert.True(effect.IsPlaying);
+        Assert.Equal(SlotTo.Transform.Position + new Vector3(0f, 0f, 1f), effect.Transform.Position);
+        _f.Host.AdvanceGameSeconds(3.05f);
+        Assert.Empty(_f.World.FindAll<ParticleSystem>());
+        Assert.Single(_f.Particles.particlePool);
     }
 
     [Theory]

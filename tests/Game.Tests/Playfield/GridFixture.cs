@@ -60,6 +60,10 @@ internal sealed class GridFixture : IDisposable
         Level.spacing = 0.2f;
         Level.brickType = brickType;
 
+        Particles = new ParticleManager { particles = [world.Templates.Get(MergeParticleTemplate.Name)] };
+        Particles.Initialize();
+        ActionManager.ParticleManager = () => Particles;
+
         Grid = new SceneObject("GridCreator").AddComponent<GridCreator>();
         Drag = new SceneObject("DragDropController").AddComponent<DragDropController>();
         Drag.cam1 = Camera;
@@ -83,6 +87,8 @@ internal sealed class GridFixture : IDisposable
     public Camera Camera { get; }
 
     public GameDataController Data { get; }
+
+    public ParticleManager Particles { get; }
 
     public LevelController Level { get; }
 
