@@ -83,7 +83,9 @@ public sealed class DragDropTests : IDisposable
         {
             Assert.Equal(target + 1, targetBrick.Level);
             Assert.Equal("+" + (target + 1), targetBrick.LevelText!.Text);
+            // The whole look is the new level's at once, not only the outline.
             Assert.Equal(targetBrick.materials[target].GetColor("_OutlineColor"), targetBrick._meshRenderer!.Material.GetColor("_OutlineColor"));
+            Assert.Equal(targetBrick.materials[target].Color, targetBrick._meshRenderer.Material.Color);
             Assert.True(SlotFrom.IsSlotEmpty());
             Assert.False(movingBrick.SceneObject.ActiveSelf);
             Assert.Equal((1, "+1"), (movingBrick.Level, movingBrick.LevelText!.Text));
