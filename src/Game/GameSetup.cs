@@ -1,3 +1,4 @@
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Scenes;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -12,9 +13,6 @@ namespace Mergefall.Game;
 /// </summary>
 public sealed class GameSetup : IGameSetup
 {
-    /// <summary>The physics layers the balls use.</summary>
-    public static readonly (int Layer, string Name)[] Layers = [(6, "Ball"), (7, "BallPhy")];
-
     public int FirstScene => StartupScene.BuildIndex;
 
     /// <summary>Points the world at the data folder the host was given, then registers the game.</summary>
@@ -34,11 +32,12 @@ public sealed class GameSetup : IGameSetup
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        foreach (var (layer, name) in Layers)
-        {
-            world.Layers.SetName(layer, name);
-        }
-
+        PlayfieldLayers.Register(world);
+        PlayfieldTemplates.Register(world);
+        BallTemplate.Register(world.Templates);
+        CubeTemplates.Register(world.Templates);
+        FeedbackTemplates.Register(world.Templates);
+        Particles.Register(world.Templates);
         LevelTemplates.Register(world.Templates);
         world.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
         world.Scenes.Register(MainScene.BuildIndex, MainScene.Name, MainScene.Build);

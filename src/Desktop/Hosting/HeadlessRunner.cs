@@ -9,8 +9,11 @@ internal static class HeadlessRunner
 {
     public const float FrameDelta = 1f / 60f;
 
-    /// <summary>Runs <see cref="HostSettings.Seconds"/> of real (simulated) time, or until the game asks to quit.</summary>
-    public static int Run(World world, HostSettings settings)
+    /// <summary>
+    /// Runs <see cref="HostSettings.Seconds"/> of real (simulated) time, or until the game asks to quit;
+    /// <paramref name="beforeFrame"/> (the bot) feeds the input before each frame.
+    /// </summary>
+    public static int Run(World world, HostSettings settings, Action? beforeFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
@@ -19,6 +22,7 @@ internal static class HeadlessRunner
         long done = 0;
         while (done < frames && !world.QuitRequested)
         {
+            beforeFrame?.Invoke();
             host.StepFrame();
             done++;
         }

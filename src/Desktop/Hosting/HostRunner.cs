@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mergefall.Desktop.Demo;
+using Mergefall.Game.Bot;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
@@ -23,7 +24,7 @@ internal static class HostRunner
                 return Fail(error);
             }
 
-            var code = HeadlessRunner.Run(world, settings);
+            var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings));
             HostServices.Shutdown(world);
             return code;
         }
@@ -36,10 +37,23 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            window.BeforeFrame = CreateBot(world, settings);
             var code = window.Run(world);
             HostServices.Shutdown(world);
             return code;
         }
+    }
+
+    /// <summary>With <c>--bot</c>: the automatic player's per-frame feed of the pointer, else null.</summary>
+    internal static Action? CreateBot(World world, HostSettings settings)
+    {
+        if (!settings.Launch.Bot)
+        {
+            return null;
+        }
+
+        var bot = new GameBot(world) { Report = Debug.Log };
+        return bot.BeforeFrame;
     }
 
     /// <summary>A world with the game registered and its first scene loaded, or null with the reason.</summary>

@@ -51,6 +51,9 @@ internal sealed class WindowHost : IDisposable
         _audio = RaylibAudioBackend.TryOpen();
     }
 
+    /// <summary>Called every frame after the window's input is read and before the frame runs (the bot's pointer wins).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called once per frame with what it cost (benchmarks).</summary>
     public Action<FrameTiming>? FrameMeasured { get; set; }
 
@@ -83,6 +86,7 @@ internal sealed class WindowHost : IDisposable
             last = now;
 
             _input.Poll(world);
+            BeforeFrame?.Invoke();
             world.Frame(delta);
             var wanted = _settings.Unthrottled ? 0 : HostServices.TargetFrameRate(world);
             if (wanted != fps)

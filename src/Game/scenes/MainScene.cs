@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Services;
+using Mergefall.Game.Templates;
 using Mergefall.Platform;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
@@ -9,30 +12,161 @@ using Mergefall.Platform.UI;
 namespace Mergefall.Game.Scenes;
 
 /// <summary>
-/// Scene 1, "Main", the game scene. Built in creation order: camera, pools, the interface with the play
-/// button (whose creation wakes the managers registry and so the level).
+/// Scene 1, "Main", the game scene, built in creation order: camera and light, the pools, the saved record,
+/// the play field's managers, then the interface with the money label and the play button (whose creation
+/// wakes the managers registry and so the level).
 /// </summary>
 public static class MainScene
 {
     public const int BuildIndex = 1;
 
-    public const string Name = Core.GameManager.GameSceneName;
+    public const string Name = GameManager.GameSceneName;
+
+    /// <summary>Half the visible world height: the field from the tray to a few cubes below the floor.</summary>
+    public const float ViewHalfHeight = 13f;
+
+    /// <summary>The world point the camera looks at.</summary>
+    public static readonly Vector3 ViewCentre = new(0f, -0.5f, 0f);
+
+    /// <summary>Reference size of the interface canvas.</summary>
+    public static readonly Vector2 CanvasSize = new(1080f, 1920f);
+
+    // Where the money counter sits on the canvas, from its top centre, in canvas pixels.
+    private const float MoneyBarY = -92f;
+    private const float MoneyIconX = -120f;
+
+    /// <summary>The play field's pools besides the grid's, and their start sizes; pools whose template is missing are left out.</summary>
+    public static readonly (PoolType Type, string Template, int Size)[] Pools =
+    [
+        (PoolType.Ball, BallTemplate.Name, 30),
+        (PoolType.DownCube, CubeTemplates.DownCube, 12),
+        (PoolType.BreakedDownCube, CubeTemplates.BreakedDownCube, 3),
+        (PoolType.FireDown, CubeTemplates.FireDown, 6),
+        (PoolType.Chest, CubeTemplates.Chest, 2),
+        (PoolType.Key, CubeTemplates.Key, 2),
+        (PoolType.SpecialBall, CubeTemplates.SpecialBall, 2),
+        (PoolType.GhostText, FeedbackTemplates.GhostText, 40),
+    ];
 
     public static void Build(Platform.Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        var world = World.Current ?? throw new InvalidOperationException("No world is current.");
+        var camera = BuildCamera();
+        BuildPools(world);
+        new SceneObject("GameDataController").AddComponent<GameDataController>().dataManager =
+            VexlonManagers.Instance.DataManager ?? new DataManager();
+        var moneyTarget = BuildPlayfieldManagers(camera);
+        var canvas = BuildCanvas(camera);
+        BuildMoneyBar(canvas, moneyTarget, camera, world);
+        BuildPlayButton(canvas);
+    }
+
+    private static Camera BuildCamera()
+    {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        cameraObject.Transform.Position = ViewCentre + new Vector3(0f, 0f, 30f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 8f;
+        camera.OrthographicSize = ViewHalfHeight;
+        camera.FarClip = 100f;
+        camera.BackgroundColor = Color.FromHex("#4B3FBF");
 
-        new SceneObject("PoolManager").AddComponent<PoolManager>();
+        var lightObject = new SceneObject("Directional Light");
+        lightObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.6f, 0f);
+        var light = lightObject.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        light.Color = Color.FromHex("#FFF6E8");
+        return camera;
+    }
 
+    private static void BuildPools(World world)
+    {
+        var manager = new SceneObject("PoolManager").AddComponent<PoolManager>();
+        manager.pools.AddRange(PlayfieldTemplates.CreatePools(world));
+        foreach (var (type, template, size) in Pools)
+        {
+            var found = world.Templates.Find(template);
+            if (found != null)
+            {
+                manager.pools.Add(new Pool { type = type, prefab = found, size = size });
+            }
+        }
+    }
+
+    private static SceneObject BuildPlayfieldManagers(Camera camera)
+    {
+        new SceneObject("GridCreator").AddComponent<GridCreator>();
+        new SceneObject("DragDropController").AddComponent<DragDropController>().cam1 = camera;
+        new SceneObject("BrickManager").AddComponent<BrickManager>();
+        new SceneObject("MergeController").AddComponent<MergeController>();
+
+        var balls = new SceneObject("BallManager");
+        var manager = balls.AddComponent<BallManager>();
+        manager.ballSpawnPoint = new SceneObject("BallSpawnPoint", balls.Transform);
+        manager.ballSpawnPoint.Transform.Position = LevelTemplates.PipeTopPoint;
+        manager.FallResetMoveSpeed = 0.3f;
+        manager.FallTimeBetweenBalls = 0.12f;
+        var total = new SceneObject("BallTotalLevel", balls.Transform);
+        total.Transform.Position = new Vector3(-2.4f, LevelTemplates.TrayTop - 0.36f, 0.7f);
+        manager.BallTotalLevel = total.AddComponent<TextMesh>();
+        manager.BallTotalLevel.FontSize = 0.44f;
+        manager.BallTotalLevel.Bold = true;
+        manager.BallTotalLevel.Color = Color.FromHex("#5A3FC0");
+
+        var money = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
+        money.BattleCamera = camera;
+        var coin = World.Current!.Templates.Find(FeedbackTemplates.Coin);
+        money.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = coin }];
+
+        new SceneObject("ObjectManager").AddComponent<ObjectManager>().OrthoCamera = camera;
+
+        // The place in the world under the money counter: coins fly there.
+        return new SceneObject("MoneyTarget");
+    }
+
+    private static Canvas BuildCanvas(Camera camera)
+    {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        new SceneObject("ObjectManager").AddComponent<ObjectManager>();
-        BuildPlayButton(canvas);
+        canvas.ReferenceResolution = CanvasSize;
+        canvas.Match = 0.5f;
+        canvas.WorldCamera = camera;
+        return canvas;
+    }
+
+    private static void BuildMoneyBar(Canvas canvas, SceneObject moneyTarget, Camera camera, World world)
+    {
+        var bar = Rect(canvas.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
+        var back = bar.SceneObject.AddComponent<Image>();
+        back.Shape = Shape.RoundedRect;
+        back.CornerRadius = 56f;
+        back.Color = new Color(0.08f, 0.05f, 0.25f, 0.45f);
+        back.RaycastTarget = false;
+
+        var icon = Rect(bar.Transform, "CoinIcon", new Vector2(0.5f, 0.5f), new Vector2(MoneyIconX, 0f), new Vector2(92f, 92f));
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        iconImage.Shape = Shape.Coin;
+        iconImage.Color = Color.FromHex("#FFD23F");
+        iconImage.RaycastTarget = false;
+
+        var text = Rect(bar.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(260f, 100f));
+        var label = text.SceneObject.AddComponent<Label>();
+        label.FontSize = 66f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0.12f, 0.05f, 0.3f, 0.9f);
+        label.OutlineWidth = 3f;
+        label.RaycastTarget = false;
+        bar.SceneObject.AddComponent<MoneyUIController>();
+
+        // The coin icon's place in the world, for the flights; the canvas keeps its reference height in view.
+        var screen = world.Screen;
+        var scale = Canvas.ComputeScaleFactor(screen.Width, screen.Height, CanvasSize, canvas.Match);
+        var screenPoint = new Vector2((screen.Width / 2f) + (MoneyIconX * scale), -MoneyBarY * scale);
+        var ray = camera.ScreenPointToRay(screenPoint);
+        moneyTarget.Transform.Position = new Vector3(ray.Origin.X, ray.Origin.Y, 2f);
+        var status = canvas.SceneObject.AddComponent<StatusBarFieldsController>();
+        status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = moneyTarget }];
     }
 
     private static void BuildPlayButton(Canvas canvas)
@@ -42,14 +176,37 @@ public static class MainScene
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         rect.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
-        var label = new SceneObject("Label", rect.Transform).AddComponent<Label>();
-        label.RectTransform.AnchorMin = new Vector2(0.5f, 0.3f);
-        label.RectTransform.AnchorMax = new Vector2(0.5f, 0.3f);
-        label.RectTransform.SizeDelta = new Vector2(800f, 120f);
+
+        var pill = Rect(rect.Transform, "Pill", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620f, 170f));
+        var pillImage = pill.SceneObject.AddComponent<Image>();
+        pillImage.Shape = Shape.RoundedRect;
+        pillImage.CornerRadius = 85f;
+        pillImage.Color = Color.FromHex("#3BD16F");
+        pillImage.RaycastTarget = false;
+        var icon = Rect(pill.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), new Vector2(96f, 96f));
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        iconImage.Shape = Shape.Play;
+        iconImage.Color = Color.White;
+        iconImage.RaycastTarget = false;
+
+        var label = Rect(pill.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(440f, 140f)).SceneObject.AddComponent<Label>();
         label.Text = "TAP TO PLAY";
         label.FontSize = 72f;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
+        label.OutlineColor = new Color(0.05f, 0.3f, 0.12f, 0.9f);
+        label.OutlineWidth = 3f;
+        label.RaycastTarget = false;
         rect.SceneObject.AddComponent<PlayButton>();
+    }
+
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
     }
 }

@@ -1,49 +1,247 @@
 using System.Numerics;
 using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Services;
+using Mergefall.Platform;
+using Mergefall.Platform.Assets;
+using Mergefall.Platform.Physics2D;
+using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
 
 namespace Mergefall.Game.Templates;
 
 /// <summary>
-/// The level templates that the level assets name. Each root carries the level's <see cref="LevelController"/>
-/// with its markers and grid settings; the play field's pieces are laid out around them.
+/// The level templates the level assets name. Each root carries the level's <see cref="LevelController"/> and
+/// the whole field around it: walls, the tray of the up area with its stop and gate, the drop point, the
+/// return pipe whose moving end carries the floor and its markers, and the cube column under the floor.
+/// Balls and bricks live in the z = 0 plane; the grid of slots sits in the 10 x 20 area around the grid
+/// parent, whose lowest rows lie behind the column until it sinks.
 /// </summary>
 public static class LevelTemplates
 {
     /// <summary>The template names, level 1 first.</summary>
     public static readonly string[] Names = ["Level1", "Level2", "Level3"];
 
+    /// <summary>The asset of the cubes that carry items.</summary>
+    public const string SpecialCubesAsset = "SpecialCubes";
+
+    /// <summary>Inner faces of the field's side walls.</summary>
+    public const float FieldHalfWidth = 5.3f;
+
+    /// <summary>Centre line of the return pipe.</summary>
+    public const float PipeX = -5.75f;
+
+    /// <summary>Top of the tray floor; waiting balls rest on it.</summary>
+    public const float TrayTop = 8.95f;
+
+    /// <summary>Top of the gate at the tray's right end: above a full tray, so no waiting ball rolls past it.</summary>
+    public const float GateTop = 11.2f;
+
+    /// <summary>Right end of the tray floor.</summary>
+    public const float TrayEnd = 2.95f;
+
+    /// <summary>Top face of the top cube before the column sinks.</summary>
+    public static readonly float FloorTop = -DownCubesManager.TopOffset + (CubeTemplates.CubeSize.Y / 2f);
+
+    /// <summary>Height of a resting ball's centre on the floor.</summary>
+    public static readonly float FloorBallY = FloorTop + BallTemplate.Radius;
+
+    /// <summary>The drop point: in the chute just past the gate, over the grid's right columns.</summary>
+    public static readonly Vector3 FreeFallPoint = new(3.6f, 9.5f, 0f);
+
+    /// <summary>The pipe's top: a ball there sits on the tray floor at its left end.</summary>
+    public static readonly Vector3 PipeTopPoint = new(PipeX, TrayTop + BallTemplate.Radius, 0f);
+
+    /// <summary>Centre of the grid's 10 x 20 area.</summary>
+    public static readonly Vector3 GridCentre = new(-0.3f, 0.2f, 0f);
+
+    /// <summary>World length of the pipe's middle at y scale 1: one break's stretch (0.1703) covers one cube step.</summary>
+    public const float MiddleUnitLength = BallPipeController.StepDown / BallPipeController.StretchStep;
+
+    // Lengths of the colliders' far sides: thick enough that no ball passes through within one physics step.
+    private const float WallThickness = 1f;
+    private const float FloorThickness = 3f;
+    private const float FieldBottom = -24f;
+    private const float FieldTop = 13f;
+
+    private static readonly LevelTheme[] Themes =
+    [
+        new("Level1", 6, 11, 0.4f, 0.25f, PoolType.Brick,
+            [4, 8, 14, 25, 45, 80, 140, 240, 400],
+            Color.FromHex("#5B6CF9"), Color.FromHex("#9D4EDD"), Color.FromHex("#EDF2FF"),
+            [Color.FromHex("#FF5D73"), Color.FromHex("#FF9F1C"), Color.FromHex("#FFD23F"), Color.FromHex("#3BD16F"), Color.FromHex("#2EC4F1"), Color.FromHex("#7B6CF6"), Color.FromHex("#F15BB5")]),
+        new("Level2", 7, 11, 0.4f, 0.25f, PoolType.Brick2,
+            [6, 12, 20, 34, 60, 100, 170, 280, 450],
+            Color.FromHex("#0EA5E9"), Color.FromHex("#2563EB"), Color.FromHex("#F0F9FF"),
+            [Color.FromHex("#FB7185"), Color.FromHex("#FACC15"), Color.FromHex("#34D399"), Color.FromHex("#A78BFA"), Color.FromHex("#FB923C"), Color.FromHex("#22D3EE")]),
+        new("Level3", 5, 11, 0.5f, 0.2f, PoolType.Brick3,
+            [8, 15, 26, 45, 80, 140, 240, 400, 650],
+            Color.FromHex("#F97362"), Color.FromHex("#C2417A"), Color.FromHex("#FFF4E6"),
+            [Color.FromHex("#FFD43B"), Color.FromHex("#4DABF7"), Color.FromHex("#69DB7C"), Color.FromHex("#DA77F2"), Color.FromHex("#FF922B"), Color.FromHex("#38D9A9")]),
+    ];
+
     /// <summary>Registers every level template.</summary>
     public static void Register(TemplateLibrary templates)
     {
         ArgumentNullException.ThrowIfNull(templates);
-        templates.Register(Names[0], () => Build(Names[0], gridWidth: 5, gridHeight: 5, PoolType.Brick));
-        templates.Register(Names[1], () => Build(Names[1], gridWidth: 5, gridHeight: 6, PoolType.Brick2));
-        templates.Register(Names[2], () => Build(Names[2], gridWidth: 6, gridHeight: 6, PoolType.Brick3));
+        foreach (var theme in Themes)
+        {
+            var look = new FieldLook(theme);
+            templates.Register(theme.Name, () => Build(theme, look));
+        }
     }
 
-    private static SceneObject Build(string name, int gridWidth, int gridHeight, PoolType brickType)
+    private static SceneObject Build(LevelTheme theme, FieldLook look)
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(theme.Name);
+        var t = root.Transform;
         var level = root.AddComponent<LevelController>();
-        level.FloorBorder = Marker(root, "FloorBorder", new Vector3(0f, -3f, 0f));
-        level.LeftBorder = Marker(root, "LeftBorder", new Vector3(-3.5f, -3.5f, 0f));
-        level.PipeUpBorder = Marker(root, "PipeUpBorder", new Vector3(-3.5f, 5f, 0f));
-        level.FreeFallBorder = Marker(root, "FreeFallBorder", new Vector3(0f, 4f, 0f));
-        level.gridParent = Marker(root, "GridParent", new Vector3(0f, 1f, 0f));
-        level.gridWidth = gridWidth;
-        level.gridHeight = gridHeight;
-        level.edgePadding = 0.5f;
-        level.spacing = 0.1f;
-        level.brickType = brickType;
+
+        BuildBackdrop(t, theme, look);
+        BuildWalls(t, look);
+        BuildTray(t, look);
+        var cubes = BuildColumn(t, theme);
+        var pipe = BuildPipe(t, look, cubes, out var down);
+
+        level.FloorBorder = Look.Marker(down, "FloorBorder", new Vector3(0f, FloorBallY, 0f));
+        level.LeftBorder = Look.Marker(down, "LeftBorder", new Vector3(PipeX, FloorBallY, 0f));
+        level.PipeUpBorder = Look.Marker(t, "PipeUpBorder", PipeTopPoint);
+        level.FreeFallBorder = Look.Marker(t, "FreeFallBorder", FreeFallPoint);
+        level.gridParent = Look.Marker(t, "GridParent", GridCentre);
+        level.gridWidth = theme.GridWidth;
+        level.gridHeight = theme.GridHeight;
+        level.edgePadding = theme.EdgePadding;
+        level.spacing = theme.Spacing;
+        level.brickType = theme.BrickType;
+        _ = pipe;
         return root;
     }
 
-    private static SceneObject Marker(SceneObject root, string name, Vector3 position)
+    private static void BuildBackdrop(Transform parent, LevelTheme theme, FieldLook look)
     {
-        var marker = new SceneObject(name, root.Transform);
-        marker.Transform.LocalPosition = position;
-        return marker;
+        var backdrop = new SceneObject("Backdrop", parent).Transform;
+        const int bands = 10;
+        const float bottom = -17f;
+        const float top = 16f;
+        var h = (top - bottom) / bands;
+        for (var i = 0; i < bands; i++)
+        {
+            var c = Color.Lerp(theme.BackdropBottom, theme.BackdropTop, i / (float)(bands - 1));
+            Look.Shape(backdrop, "Band", MeshKind.Quad, new Vector3(0f, bottom + ((i + 0.5f) * h), -6f), new Vector3(24f, h + 0.02f, 1f), Look.Unlit("Backdrop", c));
+        }
+
+        // The brick field's back panel, behind the slots.
+        var panel = Look.Shape(backdrop, "FieldPanel", MeshKind.RoundedCube, new Vector3(0f, 2f, -1.2f), new Vector3((FieldHalfWidth * 2f) + 0.2f, 20.5f, 0.3f), look.Panel);
+        panel.CornerRadius = 0.04f;
+    }
+
+    private static void BuildWalls(Transform parent, FieldLook look)
+    {
+        var walls = new SceneObject("Walls", parent).Transform;
+        var sideHeight = FieldTop - FieldBottom;
+        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + 7.95f) / 2f), new Vector2(WallThickness, 7.95f - FieldBottom), look.Housing);
+        Wall(walls, "RightWall", new Vector2(FieldHalfWidth + (WallThickness / 2f), (FieldBottom + FieldTop) / 2f), new Vector2(WallThickness, sideHeight), look.Frame);
+    }
+
+    private static void BuildTray(Transform parent, FieldLook look)
+    {
+        var tray = new SceneObject("UpArea", parent).Transform;
+        const float left = -6.2f;
+
+        // The floor reaches over the pipe's mouth so a ball leaving the pipe lands on it; the visible slab
+        // starts right of the mouth.
+        Wall(tray, "TrayFloor", new Vector2((left + TrayEnd) / 2f, TrayTop - 0.5f), new Vector2(TrayEnd - left, 1f), null);
+        var slabLeft = PipeX + 0.42f;
+        var slab = Look.Shape(tray, "TraySlab", MeshKind.RoundedCube, new Vector3((slabLeft + TrayEnd) / 2f, TrayTop - 0.35f, 0f), new Vector3(TrayEnd - slabLeft, 0.7f, 1.1f), look.Frame, outline: true);
+        slab.CornerRadius = 0.2f;
+        Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), 10.5f), new Vector2(WallThickness, 5.1f), look.Frame);
+        // The gate holds the waiting balls: a fixed, unseen wall the height of a full tray. A volley's carry
+        // takes each ball straight through it to the drop point while the visible arm swings open.
+        Wall(tray, "Gate", new Vector2(TrayEnd + 0.15f, (TrayTop + GateTop) / 2f), new Vector2(0.3f, GateTop - TrayTop), null);
+        Look.Shape(tray, "GateSill", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.1f, TrayTop - 0.05f, 0f), new Vector3(0.5f, 0.5f, 1.15f), look.Stop, outline: true);
+        var hinge = Look.Marker(tray, "GateArm", new Vector3(TrayEnd + 0.15f, GateTop - 0.2f, 0.15f));
+        var gate = hinge.AddComponent<GateArmController>();
+        gate.CloseAngle = Vector3.Zero;
+        gate.OpenAngle = new Vector3(0f, 0f, 80f);
+        var armLength = GateTop - 0.2f - TrayTop - 0.1f;
+        var arm = Look.Shape(hinge.Transform, "Arm", MeshKind.RoundedCube, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.24f, armLength, 0.35f), look.Stop, outline: true);
+        arm.CornerRadius = 0.3f;
+        Look.Shape(hinge.Transform, "Hinge", MeshKind.Sphere, Vector3.Zero, new Vector3(0.46f), look.Frame, outline: true);
+        Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.6f, 0f), new Vector3(0.34f, 1.2f, 0.5f), look.Frame, outline: true);
+    }
+
+    private static DownCubesManager BuildColumn(Transform parent, LevelTheme theme)
+    {
+        var column = new SceneObject("DownCubesManager", parent);
+        var manager = column.AddComponent<DownCubesManager>();
+        manager.PrefixedLevels = [.. theme.PrefixedLevels];
+        manager.colors = [.. theme.CubeColors];
+        manager.specialCubeSO = Assets.Load<SpecialCubeSO>(SpecialCubesAsset);
+        return manager;
+    }
+
+    private static BallPipeController BuildPipe(Transform parent, FieldLook look, DownCubesManager cubes, out Transform down)
+    {
+        var pipeObject = new SceneObject("Pipe", parent);
+        var pipe = pipeObject.AddComponent<BallPipeController>();
+        pipe.CycleBoxNum = 5;
+        pipe.downCubeManager = cubes;
+
+        // The middle hangs from the pipe's mouth and stretches downward: its tube is MiddleUnitLength long at
+        // y scale 1 and reaches the foot at the start.
+        var footTop = FloorTop + 0.1f;
+        var middle = Look.Marker(pipeObject.Transform, "middle", new Vector3(PipeX, TrayTop, 0f));
+        middle.Transform.LocalScale = new Vector3(1f, (TrayTop - footTop) / MiddleUnitLength, 1f);
+        var tube = Look.Marker(middle.Transform, "Tube", new Vector3(0f, -MiddleUnitLength / 2f, 0f));
+        Look.Shape(tube.Transform, "Back", MeshKind.Cube, new Vector3(0f, 0f, -0.45f), new Vector3(0.74f, MiddleUnitLength, 0.1f), look.PipeBack);
+        Look.Shape(tube.Transform, "RailLeft", MeshKind.Cube, new Vector3(-0.39f, 0f, 0f), new Vector3(0.1f, MiddleUnitLength, 0.8f), look.Pipe, outline: true);
+        Look.Shape(tube.Transform, "RailRight", MeshKind.Cube, new Vector3(0.39f, 0f, 0f), new Vector3(0.1f, MiddleUnitLength, 0.8f), look.Pipe, outline: true);
+        Look.Shape(pipeObject.Transform, "Mouth", MeshKind.RoundedCube, new Vector3(PipeX, TrayTop - 0.1f, 0f), new Vector3(1.05f, 0.3f, 0.95f), look.Pipe, outline: true);
+
+        var downObject = Look.Marker(pipeObject.Transform, "Down", Vector3.Zero);
+        down = downObject.Transform;
+        var floor = Look.Marker(down, "Floor", Vector3.Zero).AddComponent<BoxCollider2D>();
+        floor.Size = new Vector2((FieldHalfWidth * 2f) + 0.8f, FloorThickness);
+        floor.SharedMaterial = look.Floor;
+        floor.Offset = new Vector2(0f, FloorTop - (FloorThickness / 2f));
+        var foot = Look.Shape(down, "Foot", MeshKind.RoundedCube, new Vector3(PipeX, FloorTop - 0.2f, 0f), new Vector3(1.05f, 0.5f, 0.95f), look.Pipe, outline: true);
+        foot.CornerRadius = 0.3f;
+
+        var plug = Look.Shape(pipeObject.Transform, "PipePlug", MeshKind.RoundedCube, new Vector3(PipeX, FloorTop - 0.7f, 0f), new Vector3(1.2f, 0.4f, 1.0f), look.Stop, outline: true);
+        plug.SceneObject.AddComponent<DownPipeController>();
+
+        pipe.Down = downObject;
+        pipe.middle = middle;
+        return pipe;
+    }
+
+    private static void Wall(Transform parent, string name, Vector2 centre, Vector2 size, Material? material)
+    {
+        var obj = Look.Marker(parent, name, new Vector3(centre, 0f));
+        obj.AddComponent<BoxCollider2D>().Size = size;
+        if (material != null)
+        {
+            var visual = Look.Shape(obj.Transform, "Visual", MeshKind.RoundedCube, Vector3.Zero, new Vector3(size.X, size.Y, 1.2f), material, outline: true);
+            visual.CornerRadius = 0.08f;
+        }
+    }
+
+    /// <summary>The shared materials of one level's field.</summary>
+    private sealed class FieldLook(LevelTheme theme)
+    {
+        /// <summary>The top cube's surface as the balls feel it: smooth, so a landed ball slides on to the left.</summary>
+        public PhysicsMaterial2D Floor { get; } = new(friction: 0.05f, bounciness: 0f, name: "Floor");
+
+        public Material Frame { get; } = Look.Toon("Frame", theme.Frame, outline: new Color(0.1f, 0.08f, 0.25f), outlineWidth: 0.05f);
+
+        public Material Housing { get; } = Look.Toon("Housing", Look.Darker(theme.Frame, 0.8f), outline: new Color(0.1f, 0.08f, 0.25f), outlineWidth: 0.05f);
+
+        public Material Stop { get; } = Look.Toon("Stop", Color.FromHex("#FF6B6B"), outline: new Color(0.25f, 0.05f, 0.1f), outlineWidth: 0.04f);
+
+        public Material Pipe { get; } = Look.Toon("Pipe", Color.FromHex("#DDE6F5"), outline: new Color(0.1f, 0.08f, 0.25f), outlineWidth: 0.04f);
+
+        public Material PipeBack { get; } = Look.Glass("PipeBack", new Color(0.05f, 0.04f, 0.2f, 0.45f));
+
+        public Material Panel { get; } = Look.Glass("Panel", new Color(0.06f, 0.03f, 0.2f, 0.28f));
     }
 }

@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Numerics;
+using Mergefall.Game.Core;
+using Mergefall.Game.Services;
+using Mergefall.Platform.Timing;
+using Mergefall.Platform.Tweening;
+
+namespace Mergefall.Game.Playfield;
+
+/// <summary>
+/// On the floor before the cubes: the ball hits the top cube, is pushed left, and after a second is carried
+/// along the floor to the pipe's foot.
+/// </summary>
+public sealed class FloorState : IBallState
+{
+    /// <summary>Speed of the carry along the floor, in units per second.</summary>
+    public const float CarrySpeed = 7f;
+
+    private static readonly WaitForSeconds RollTime = new(1f);
+
+    public IBallState StartState(Ball ball)
+    {
+        var p = ball.Transform.Position;
+        VexlonManagers.Instance.ParticleManager?.GetParticle(
+            ParticleType.BallHitParticle, new Vector3(p.X, p.Y - 0.4f, p.Z), Vector3.Zero, Vector3.Zero, null, 3f, null);
+        ball.CurrentStateNum = (int)BallStutation.DownCubeArea;
+        ball.SetPhysicsMaterial(ball.midPhysicMaterial);
+        ball.rb?.AddForce(new Vector2(-55f, 0f));
+        ball.StartRoutine(FloorRoutine(ball));
+        ActionManager.BallHitFloor?.Invoke(ball);
+        return this;
+    }
+
+    public IBallState UpdateState(Ball ball) => this;
+
+    private static IEnumerator FloorRoutine(Ball ball)
+    {
+        ball.rb?.AddForce(new Vector2(-100f, 0f));
+        yield return RollTime;
+        ball.DeactivatePhysics();
+        var floorY = ball.FloorBorder!.Transform.Position.Y;
+        ball.Transform.MoveYTo(floorY, 0.1f).SetEase(Ease.Linear);
+        var p = ball.Transform.Position;
+        p.Y = floorY;
+        ball.Transform.Position = p;
+        ball.isFollowGround = true;
+        var leftX = ball.LeftBorder!.Transform.Position.X;
+        ball.Transform.MoveXTo(leftX, MathF.Abs(p.X - leftX) / CarrySpeed)
+            .SetEase(Ease.InSine)
+            .OnComplete(ball.EnterPipe);
+    }
+}

@@ -1,0 +1,40 @@
+using Mergefall.Game.Core;
+using Mergefall.Game.Services;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.UI;
+
+namespace Mergefall.Game.Playfield;
+
+/// <summary>A plain money label: "$" and the stored money, refreshed on every money change.</summary>
+public class MoneyUIController : Component
+{
+    /// <summary>The label among the children.</summary>
+    public Label? moneyText;
+
+    private int _shown = int.MinValue;
+
+    /// <summary>Shows "$" followed by the stored money in decimal.</summary>
+    public void UpdateMoneyText()
+    {
+        if (moneyText == null)
+        {
+            return;
+        }
+
+        var money = PrefManager.GetMoney();
+        if (money != _shown)
+        {
+            _shown = money;
+            moneyText.Text = "$" + NumberText.Plain(money);
+        }
+    }
+
+    protected override void Awake()
+    {
+        moneyText ??= GetComponentInChildren<Label>(includeInactive: true);
+        ActionManager.OnMoneyChanged += UpdateMoneyText;
+        UpdateMoneyText();
+    }
+
+    protected override void OnDestroy() => ActionManager.OnMoneyChanged -= UpdateMoneyText;
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Mergefall.Game.Playfield;
+
+/// <summary>
+/// Decimal texts of the small numbers the field shows again and again (ball levels, "+N" pops), made once
+/// and kept, so labels that change every frame do not make a new string each time. Larger numbers are
+/// formatted on demand.
+/// </summary>
+public static class NumberText
+{
+    /// <summary>Numbers from 0 up to this bound (exclusive) are kept once made.</summary>
+    public const int CachedCount = 8192;
+
+    private static readonly string?[] PlainCache = new string?[CachedCount];
+    private static readonly string?[] PlusCache = new string?[CachedCount];
+
+    /// <summary>The number in decimal.</summary>
+    public static string Plain(int value)
+    {
+        if ((uint)value >= CachedCount)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return PlainCache[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"+" followed by the number in decimal.</summary>
+    public static string Plus(int value)
+    {
+        if ((uint)value >= CachedCount)
+        {
+            return "+" + value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return PlusCache[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+    }
+}
