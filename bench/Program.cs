@@ -10,6 +10,8 @@ public static class Program
         new UiFrameBenchmark(),
         new FrameLoopBenchmark(),
         new TweenBenchmark(),
+        new WindowFrameBenchmark(),
+        new StartupBenchmark(),
     ];
 
     public static int Main(string[] args)

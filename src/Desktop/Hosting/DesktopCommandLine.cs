@@ -91,6 +91,11 @@ internal static class DesktopCommandLine
         Description = "Show the host's own demonstration scene instead of the game.",
     };
 
+    private static readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Smooth edges with 4x multisampling.",
+    };
+
     private static readonly Option<bool> Hidden = new("--hidden")
     {
         Description = "Open the window hidden (it still renders and takes screenshots).",
@@ -146,7 +151,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Hidden,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
@@ -198,6 +203,7 @@ internal static class DesktopCommandLine
             QuitAfter = quitAfter,
             Hidden = r.GetValue(Hidden),
             Demo = r.GetValue(Demo),
+            Msaa = r.GetValue(Msaa),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),

@@ -27,6 +27,9 @@ internal sealed class HostSettings
     /// <summary>Opens the window hidden: it renders and screenshots, but gets no input.</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Smooths edges with 4x multisampling (costs frame time on software rendering).</summary>
+    public bool Msaa { get; init; }
+
     /// <summary>Runs the host's demonstration scene instead of the game.</summary>
     public bool Demo { get; init; }
 

@@ -36,6 +36,11 @@ internal sealed class WindowHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         }
 
+        if (settings.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -49,8 +54,8 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called every frame after the window's input is read and before the frame runs (the bot's pointer wins).</summary>
     public Action? BeforeFrame { get; set; }
 
-    /// <summary>Called once per frame with the seconds the frame took, input to present (benchmarks).</summary>
-    public Action<double>? FrameMeasured { get; set; }
+    /// <summary>Called once per frame with what it cost (benchmarks).</summary>
+    public Action<FrameTiming>? FrameMeasured { get; set; }
 
     /// <summary>Gives a new world the window's screen, clock, focus, text measure and sound before the game registers.</summary>
     public void ConfigureWorld(World world)
@@ -90,6 +95,8 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(fps);
             }
 
+            var drawStart = _clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _renderer.Render(world);
             var due = _settings.QuitAfter is { } q && now - start >= q;
@@ -100,7 +107,12 @@ internal sealed class WindowHost : IDisposable
             }
 
             Raylib.EndDrawing();
-            FrameMeasured?.Invoke(_clock.Elapsed.TotalSeconds - now);
+            if (FrameMeasured != null)
+            {
+                var end = _clock.Elapsed.TotalSeconds;
+                FrameMeasured(new FrameTiming(end - now, end - drawStart, GC.GetAllocatedBytesForCurrentThread() - allocated));
+            }
+
             if (first)
             {
                 first = false;

@@ -4,64 +4,64 @@ using Raylib_cs;
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// Thin helpers over the immediate-mode batch: world meshes transformed on the CPU (so many objects share one
-/// draw call), textured quads in 3D and 2D. Consecutive calls with the same texture and mode join one draw.
+/// Geometry helpers: world meshes transformed on the CPU into a <see cref="DynamicMesh"/> (so many objects share one
+/// draw call), and textured quads in 3D and 2D through the immediate batch, where consecutive quads with the same
+/// texture join one draw.
 /// </summary>
 internal static class Batch
 {
     /// <summary>
-    /// Emits a mesh at <paramref name="world"/> in one colour. <paramref name="lit"/> is how much the light shader
-    /// shades it (1 lit, 0 flat). Mirrored transforms are re-wound so culling keeps the outside.
+    /// Writes a mesh at <paramref name="world"/> in one colour into <paramref name="target"/>. <paramref name="lit"/> is
+    /// how much the light shader shades it (1 lit, 0 flat). Mirrored transforms are re-wound so culling keeps the outside.
     /// </summary>
-    public static void Mesh(ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float lit)
+    public static void Mesh(DynamicMesh target, ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float lit, in FaceCull cull)
     {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var normalMatrix = NormalMatrix(world, out var mirrored);
-        Rlgl.CheckRenderBatchLimit(positions.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(lit, 0f);
+        target.Reserve(positions.Length);
         for (var i = 0; i + 2 < positions.Length; i += 3)
         {
-            Vertex(positions[i], normals[i], world, normalMatrix);
-            if (mirrored)
+            var pa = Vector3.Transform(positions[i], world);
+            var pb = Vector3.Transform(positions[mirrored ? i + 2 : i + 1], world);
+            var pc = Vector3.Transform(positions[mirrored ? i + 1 : i + 2], world);
+            if (cull.Skips(pa, pb, pc))
             {
-                Vertex(positions[i + 2], normals[i + 2], world, normalMatrix);
-                Vertex(positions[i + 1], normals[i + 1], world, normalMatrix);
+                continue;
             }
-            else
-            {
-                Vertex(positions[i + 1], normals[i + 1], world, normalMatrix);
-                Vertex(positions[i + 2], normals[i + 2], world, normalMatrix);
-            }
-        }
 
-        Rlgl.End();
+            target.Add(pa, WorldNormal(normals[i], normalMatrix), color, lit);
+            target.Add(pb, WorldNormal(normals[mirrored ? i + 2 : i + 1], normalMatrix), color, lit);
+            target.Add(pc, WorldNormal(normals[mirrored ? i + 1 : i + 2], normalMatrix), color, lit);
+        }
     }
 
     /// <summary>
-    /// Emits a mesh flat, each vertex in <paramref name="lightSide"/> or <paramref name="shadeSide"/> by which way its
+    /// Writes a mesh flat, each vertex in <paramref name="lightSide"/> or <paramref name="shadeSide"/> by which way its
     /// normal faces the light: the banded look of the toon shader.
     /// </summary>
-    public static void ToonMesh(ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color lightSide, Raylib_cs.Color shadeSide, Vector3 toLight, float threshold)
+    public static void ToonMesh(DynamicMesh target, ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color lightSide, Raylib_cs.Color shadeSide, Vector3 toLight, float threshold, in FaceCull cull)
     {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var normalMatrix = NormalMatrix(world, out var mirrored);
-        Rlgl.CheckRenderBatchLimit(positions.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.TexCoord2f(0f, 0f);
+        target.Reserve(positions.Length);
         for (var i = 0; i + 2 < positions.Length; i += 3)
         {
             var b = mirrored ? i + 2 : i + 1;
             var c = mirrored ? i + 1 : i + 2;
-            ToonVertex(positions[i], normals[i], world, normalMatrix, lightSide, shadeSide, toLight, threshold);
-            ToonVertex(positions[b], normals[b], world, normalMatrix, lightSide, shadeSide, toLight, threshold);
-            ToonVertex(positions[c], normals[c], world, normalMatrix, lightSide, shadeSide, toLight, threshold);
-        }
+            var pa = Vector3.Transform(positions[i], world);
+            var pb = Vector3.Transform(positions[b], world);
+            var pc = Vector3.Transform(positions[c], world);
+            if (cull.Skips(pa, pb, pc))
+            {
+                continue;
+            }
 
-        Rlgl.End();
+            ToonVertex(target, pa, normals[i], normalMatrix, lightSide, shadeSide, toLight, threshold);
+            ToonVertex(target, pb, normals[b], normalMatrix, lightSide, shadeSide, toLight, threshold);
+            ToonVertex(target, pc, normals[c], normalMatrix, lightSide, shadeSide, toLight, threshold);
+        }
     }
 
     /// <summary>A textured quad in 3D from four corners in order top left, bottom left, bottom right, top right.</summary>
@@ -115,27 +115,16 @@ internal static class Batch
         return Matrix4x4.Transpose(inverse);
     }
 
-    private static void Vertex(Vector3 p, Vector3 n, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+    private static Vector3 WorldNormal(Vector3 n, in Matrix4x4 normalMatrix)
     {
         var wn = Vector3.TransformNormal(n, normalMatrix);
         var len = wn.Length();
-        if (len > 1e-12f)
-        {
-            wn /= len;
-        }
-
-        Rlgl.Normal3f(wn.X, wn.Y, wn.Z);
-        var wp = Vector3.Transform(p, world);
-        Rlgl.Vertex3f(wp.X, wp.Y, wp.Z);
+        return len > 1e-12f ? wn / len : wn;
     }
 
-    private static void ToonVertex(Vector3 p, Vector3 n, in Matrix4x4 world, in Matrix4x4 normalMatrix, Raylib_cs.Color lightSide, Raylib_cs.Color shadeSide, Vector3 toLight, float threshold)
+    private static void ToonVertex(DynamicMesh target, Vector3 worldPosition, Vector3 n, in Matrix4x4 normalMatrix, Raylib_cs.Color lightSide, Raylib_cs.Color shadeSide, Vector3 toLight, float threshold)
     {
-        var wn = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
-        var c = Vector3.Dot(wn, toLight) > threshold ? lightSide : shadeSide;
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(wn.X, wn.Y, wn.Z);
-        var wp = Vector3.Transform(p, world);
-        Rlgl.Vertex3f(wp.X, wp.Y, wp.Z);
+        var wn = WorldNormal(n, normalMatrix);
+        target.Add(worldPosition, wn, Vector3.Dot(wn, toLight) > threshold ? lightSide : shadeSide, 0f);
     }
 }

@@ -25,7 +25,7 @@ internal static class ShapeMeshes
     /// is a grid that is fine only over the rounded border, and every grid point is pushed onto the rounded
     /// surface: the point nearest inside the inner box plus the radius along the way out.
     /// </summary>
-    public static ShapeMesh RoundedCube(float radius, int cornerSteps = 3)
+    public static ShapeMesh RoundedCube(float radius, int cornerSteps = 2)
     {
         radius = Math.Clamp(radius, 0.01f, 0.5f);
         var stops = new List<float>();

@@ -6,13 +6,15 @@ using Raylib_cs;
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// The 3D pass. Opaque meshes go through the lit shader in one batch; outlines are drawn as slightly larger shells
+/// The 3D pass. Opaque meshes go through the lit shader in one draw; outlines are drawn as slightly larger shells
 /// with front faces culled, so only the rim around the silhouette shows; then, with depth writes off, transparent
 /// meshes, sprites, trails, balls (pre-lit sprites facing the camera) and particles, all from one atlas texture.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
     private readonly ShapeLibrary _shapes = new();
+    private readonly DynamicMesh _solid = new();
+    private readonly DynamicMesh _shells = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -38,21 +40,17 @@ internal sealed partial class WindowRenderer
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
 
-        Raylib.BeginShaderMode(_lit.Shader);
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
         DrawOpaqueMeshes(registry.MeshRenderers, light);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        _solid.Draw(_litMaterial);
 
         DrawOutlines();
 
         Rlgl.DisableDepthMask();
         if (_transparentCount > 0)
         {
-            Raylib.BeginShaderMode(_lit.Shader);
             DrawTransparentMeshes(light);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            _solid.Draw(_litMaterial);
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -109,21 +107,24 @@ internal sealed partial class WindowRenderer
         }
     }
 
-    private static void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light)
+    private void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light)
     {
         var main = r.ResolveMainColor(0);
         var emission = r.EffectiveEmissionColor;
         var glow = MathF.Max(emission.r, MathF.Max(emission.g, emission.b)) * emission.a;
+
+        // Flat shapes are seen from both sides: only closed ones lose their far faces.
+        var cull = r.Kind is MeshKind.Quad or MeshKind.Disc or MeshKind.Custom ? FaceCull.None : FaceCull.Back(_view);
         switch (r.ShaderOf(0))
         {
             case ShaderKind.Toon:
-                Batch.ToonMesh(shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold);
+                Batch.ToonMesh(_solid, shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold, cull);
                 break;
             case ShaderKind.Lit:
-                Batch.Mesh(shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), 1f - Math.Clamp(glow, 0f, 1f));
+                Batch.Mesh(_solid, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), 1f - Math.Clamp(glow, 0f, 1f), cull);
                 break;
             default:
-                Batch.Mesh(shape, m, ToRaylib(main + (emission * glow)), 0f);
+                Batch.Mesh(_solid, shape, m, ToRaylib(main + (emission * glow)), 0f, cull);
                 break;
         }
     }
@@ -136,6 +137,7 @@ internal sealed partial class WindowRenderer
         }
 
         // Front faces culled: of the enlarged copy only the far side remains, peeking out around the object.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
         for (var i = 0; i < _outlinedCount; i++)
         {
@@ -157,11 +159,11 @@ internal sealed partial class WindowRenderer
                 shell = Matrix4x4.CreateScale(1f + (2f * w / MathF.Max(sx, 1e-4f)), 1f + (2f * w / MathF.Max(sy, 1e-4f)), 1f + (2f * w / MathF.Max(sz, 1e-4f)));
             }
 
-            Batch.Mesh(shape, shell * m, ToRaylib(r.EffectiveOutlineColor), 0f);
+            Batch.Mesh(_shells, shape, shell * m, ToRaylib(r.EffectiveOutlineColor), 0f, r.Kind == MeshKind.Custom ? FaceCull.None : FaceCull.Front(_view));
             _outlined[i] = null!;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _shells.Draw(_flatMaterial);
         Rlgl.SetCullFace(1);
     }
 

@@ -2,6 +2,7 @@ using Mergefall.Platform;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.UI;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace Mergefall.Desktop.Rendering;
 
@@ -15,6 +16,8 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly FontTextMeasurer _measurer;
     private readonly LitShader _lit;
     private readonly SpriteAtlas _atlas;
+    private readonly Material _litMaterial;
+    private readonly Material _flatMaterial;
 
     public WindowRenderer()
     {
@@ -22,6 +25,9 @@ internal sealed partial class WindowRenderer : IDisposable
         _measurer = new FontTextMeasurer(_font);
         _lit = new LitShader();
         _atlas = new SpriteAtlas();
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+        _flatMaterial = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>The face every label and world text is drawn with.</summary>
@@ -60,6 +66,8 @@ internal sealed partial class WindowRenderer : IDisposable
 
     public void Dispose()
     {
+        _solid.Dispose();
+        _shells.Dispose();
         _atlas.Dispose();
         _lit.Dispose();
         _font.Dispose();

@@ -76,11 +76,19 @@ public partial class Brick : Component, IPooledObject
         RefreshLabel();
     }
 
-    /// <summary>One level more: the label and the outline colour change now, the rest of the look at the next drop.</summary>
+    /// <summary>
+    /// One level more: the label, the outline colour and the rest of the look become the new level's at once
+    /// (a brick must never show one level's colour with another level's number).
+    /// </summary>
     public void LevelUp()
     {
         Level++;
         RefreshLabel();
+        if (_meshRenderer != null && _resting && LevelMaterial() is { } look)
+        {
+            _meshRenderer.SharedMaterial = look;
+        }
+
         if (_meshRenderer != null)
         {
             _meshRenderer.Material.SetColor(OutlineColorId, LevelOutlineColor());

@@ -97,7 +97,9 @@ public static class MainScene
     private static SceneObject BuildPlayfieldManagers(Camera camera)
     {
         new SceneObject("GridCreator").AddComponent<GridCreator>();
-        new SceneObject("DragDropController").AddComponent<DragDropController>().cam1 = camera;
+        var dragDrop = new SceneObject("DragDropController").AddComponent<DragDropController>();
+        dragDrop.cam1 = camera;
+        PlayfieldTemplates.BuildDragSurface(dragDrop.Transform, LevelTemplates.GridCentre);
         new SceneObject("BrickManager").AddComponent<BrickManager>();
         new SceneObject("MergeController").AddComponent<MergeController>();
 
