@@ -130,6 +130,9 @@ public static class MainScene
     private static Canvas BuildCanvas(Camera camera)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+
+        // The canvas's own rectangle first: the elements under it find it as their parent when they are made.
+        _ = canvas.RectTransform;
         canvas.ReferenceResolution = CanvasSize;
         canvas.Match = 0.5f;
         canvas.WorldCamera = camera;
