@@ -142,6 +142,7 @@ public partial class Brick : Component, IPooledObject
         ActionManager.ReturnItemToPool!(SceneObject, poolType);
     }
 
+    /// <summary>Made for the pool: finds its body and colliders, and grows in.</summary>
     public void OnObjectInstantiate()
     {
         _body = GetComponent<Rigidbody2D>();
@@ -150,8 +151,10 @@ public partial class Brick : Component, IPooledObject
         StartAppearance();
     }
 
+    /// <summary>Taken from the pool: grows in from nothing.</summary>
     public void OnObjectGetFromPool() => StartAppearance();
 
+    /// <summary>Back to the pool: level 1 and "+1" again.</summary>
     public void OnObjectReturnToPool()
     {
         Level = 1;

@@ -111,7 +111,7 @@ public static class BrickTemplates
         labelObject.Transform.LocalPosition = new Vector3(0f, -0.02f, (Depth * 0.5f) + 0.03f);
         var label = labelObject.AddComponent<TextMesh>();
         label.Text = "+1";
-        label.FontSize = 0.6f;
+        label.FontSize = 0.74f;
         label.Bold = true;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.08f, 0.1f, 0.2f, 0.9f);
