@@ -12,6 +12,7 @@ public static class Program
         new TweenBenchmark(),
         new WindowFrameBenchmark(),
         new StartupBenchmark(),
+        new GridBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -27,6 +27,7 @@ public sealed class GameBot
         Tasks = [new PressPlayButtonTask(), new MergeBricksTask()];
     }
 
+    /// <summary>The world whose pointer the bot drives.</summary>
     public World World { get; }
 
     /// <summary>The tasks, asked in order when the bot is idle; add a task to teach the bot something new.</summary>

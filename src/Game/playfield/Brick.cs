@@ -76,11 +76,19 @@ public partial class Brick : Component, IPooledObject
         RefreshLabel();
     }
 
-    /// <summary>One level more: the label and the outline colour change now, the rest of the look at the next drop.</summary>
+    /// <summary>
+    /// One level more: the label, the outline colour and the rest of the look become the new level's at once
+    /// (a brick must never show one level's colour with another level's number).
+    /// </summary>
     public void LevelUp()
     {
         Level++;
         RefreshLabel();
+        if (_meshRenderer != null && _resting && LevelMaterial() is { } look)
+        {
+            _meshRenderer.SharedMaterial = look;
+        }
+
         if (_meshRenderer != null)
         {
             _meshRenderer.Material.SetColor(OutlineColorId, LevelOutlineColor());
@@ -134,6 +142,7 @@ public partial class Brick : Component, IPooledObject
         ActionManager.ReturnItemToPool!(SceneObject, poolType);
     }
 
+    /// <summary>Made for the pool: finds its body and colliders, and grows in.</summary>
     public void OnObjectInstantiate()
     {
         _body = GetComponent<Rigidbody2D>();
@@ -142,8 +151,10 @@ public partial class Brick : Component, IPooledObject
         StartAppearance();
     }
 
+    /// <summary>Taken from the pool: grows in from nothing.</summary>
     public void OnObjectGetFromPool() => StartAppearance();
 
+    /// <summary>Back to the pool: level 1 and "+1" again.</summary>
     public void OnObjectReturnToPool()
     {
         Level = 1;

@@ -21,7 +21,8 @@ public sealed class FloorState : IBallState
     public IBallState StartState(Ball ball)
     {
         var p = ball.Transform.Position;
-        VexlonManagers.Instance.ParticleManager?.GetParticle(
+        // The registry's particle manager, through the hub, so a field without a registry does not make one.
+        ActionManager.ParticleManager?.Invoke().GetParticle(
             ParticleType.BallHitParticle, new Vector3(p.X, p.Y - 0.4f, p.Z), Vector3.Zero, Vector3.Zero, null, 3f, null);
         ball.CurrentStateNum = (int)BallStutation.DownCubeArea;
         ball.SetPhysicsMaterial(ball.midPhysicMaterial);

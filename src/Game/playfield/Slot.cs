@@ -95,6 +95,7 @@ public class Slot : Component, ISlot
         brick.OnBrickDropped();
     }
 
+    /// <summary>True when no brick rests here.</summary>
     public bool IsSlotEmpty() => CurrentBrick == null;
 
     /// <summary>The brick resting here, left in place.</summary>

@@ -97,7 +97,9 @@ public static class MainScene
     private static SceneObject BuildPlayfieldManagers(Camera camera)
     {
         new SceneObject("GridCreator").AddComponent<GridCreator>();
-        new SceneObject("DragDropController").AddComponent<DragDropController>().cam1 = camera;
+        var dragDrop = new SceneObject("DragDropController").AddComponent<DragDropController>();
+        dragDrop.cam1 = camera;
+        PlayfieldTemplates.BuildDragSurface(dragDrop.Transform, LevelTemplates.GridCentre);
         new SceneObject("BrickManager").AddComponent<BrickManager>();
         new SceneObject("MergeController").AddComponent<MergeController>();
 
@@ -128,6 +130,9 @@ public static class MainScene
     private static Canvas BuildCanvas(Camera camera)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+
+        // The canvas's own rectangle first: the elements under it find it as their parent when they are made.
+        _ = canvas.RectTransform;
         canvas.ReferenceResolution = CanvasSize;
         canvas.Match = 0.5f;
         canvas.WorldCamera = camera;

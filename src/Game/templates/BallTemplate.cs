@@ -20,7 +20,7 @@ public static class BallTemplate
     public const string ColorAsset = "BallColorData";
 
     /// <summary>Radius of the ball's collider and model.</summary>
-    public const float Radius = 0.26f;
+    public const float Radius = 0.3f;
 
     /// <summary>Registers the ball template; the surfaces and looks are shared by every ball of the world.</summary>
     public static void Register(TemplateLibrary templates)

@@ -17,11 +17,11 @@ namespace Mergefall.Game.Templates;
 /// </summary>
 public static class BrickTemplates
 {
-    /// <summary>Layer of resting bricks (falling balls meet them; walls and other bricks do not).</summary>
-    public const int BrickLayer = 10;
+    /// <summary>Layer of bricks (falling balls meet them; walls and other bricks do not).</summary>
+    public const int BrickLayer = PlayfieldLayers.Brick;
 
     /// <summary>Width of a brick model at scale 1, in world units.</summary>
-    public const float Size = 0.95f;
+    public const float Size = 1.2f;
 
     /// <summary>Depth of a brick model at scale 1.</summary>
     public const float Depth = 0.5f;
@@ -105,12 +105,13 @@ public static class BrickTemplates
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.CastOutline = true;
         ShapeModel(renderer, mesh.Transform, shape);
+        AddShine(model, shape);
 
         var labelObject = new SceneObject("Label", root.Transform) { Layer = BrickLayer };
-        labelObject.Transform.LocalPosition = new Vector3(0f, 0f, (Depth * 0.5f) + 0.02f);
+        labelObject.Transform.LocalPosition = new Vector3(0f, -0.02f, (Depth * 0.5f) + 0.03f);
         var label = labelObject.AddComponent<TextMesh>();
         label.Text = "+1";
-        label.FontSize = 0.46f;
+        label.FontSize = 0.74f;
         label.Bold = true;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.08f, 0.1f, 0.2f, 0.9f);
@@ -153,6 +154,29 @@ public static class BrickTemplates
                 mesh.LocalScale = new Vector3(size, size, depth);
                 break;
         }
+    }
+
+    // A soft glossy highlight across the upper part of the face; it belongs to the model, so the punch moves it too.
+    private static void AddShine(SceneObject model, Shape shape)
+    {
+        var shine = new SceneObject("Shine", model.Transform) { Layer = BrickLayer };
+        var height = shape == Shape.Block ? 0.27f : 0.24f;
+        shine.Transform.LocalPosition = new Vector3(0f, Size * height, (Depth * 0.5f) + 0.01f) / ModelScale;
+        shine.Transform.LocalScale = new Vector3(Size * 0.56f, Size * 0.2f, 1f) / ModelScale;
+        var renderer = shine.AddComponent<MeshRenderer>();
+        renderer.Kind = MeshKind.Disc;
+        renderer.SharedMaterial = ShineMaterial;
+    }
+
+    private static Material? _shineMaterial;
+
+    private static Material ShineMaterial => _shineMaterial ??= CreateShineMaterial();
+
+    private static Material CreateShineMaterial()
+    {
+        var material = new Material("BrickShine", ShaderKind.Transparent);
+        material.SetColor("_BaseColor", new Color(1f, 1f, 1f, 0.38f));
+        return material;
     }
 
     private static Mesh? _hexagonMesh;

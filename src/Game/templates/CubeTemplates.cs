@@ -25,7 +25,7 @@ public static class CubeTemplates
     /// <summary>Size of a cube: as wide as the field between the walls.</summary>
     public static readonly Vector3 CubeSize = new(10.5f, 1.15f, 1.6f);
 
-    private const int PieceColumns = 7;
+    private const int PieceColumns = 10;
     private const int PieceRows = 2;
 
     /// <summary>Registers the cube, broken cube, fire burst and item templates.</summary>
@@ -81,7 +81,7 @@ public static class CubeTemplates
             {
                 var x = ((col + 0.5f) * w) - (CubeSize.X / 2f);
                 var y = ((row + 0.5f) * h) - (CubeSize.Y / 2f);
-                var r = Look.Shape(holder.Transform, "Piece", MeshKind.RoundedCube, new Vector3(x, y, 0f), new Vector3(w * 0.92f, h * 0.9f, CubeSize.Z * 0.8f), piece, outline: true);
+                var r = Look.Shape(holder.Transform, "Piece", MeshKind.RoundedCube, new Vector3(x, y, 0f), new Vector3(w * 0.8f, h * 0.85f, h * 0.85f), piece, outline: true);
                 r.SharedMaterials = [piece, edge];
                 var body = r.SceneObject.AddComponent<Rigidbody3D>();
                 body.Mass = 1f;

@@ -139,7 +139,8 @@ public static class LevelTemplates
     {
         var walls = new SceneObject("Walls", parent).Transform;
         var sideHeight = FieldTop - FieldBottom;
-        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + 7.95f) / 2f), new Vector2(WallThickness, 7.95f - FieldBottom), look.Housing);
+        // The pipe stands in front of the left wall and is its visible face.
+        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + 7.95f) / 2f), new Vector2(WallThickness, 7.95f - FieldBottom), null);
         Wall(walls, "RightWall", new Vector2(FieldHalfWidth + (WallThickness / 2f), (FieldBottom + FieldTop) / 2f), new Vector2(WallThickness, sideHeight), look.Frame);
     }
 

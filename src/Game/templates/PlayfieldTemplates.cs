@@ -1,5 +1,8 @@
+using System.Numerics;
 using Mergefall.Game.Services;
 using Mergefall.Platform;
+using Mergefall.Platform.Physics3D;
+using Mergefall.Platform.Scene;
 
 namespace Mergefall.Game.Templates;
 
@@ -18,6 +21,21 @@ public static class PlayfieldTemplates
         SlotTemplate.Register(world);
         BrickTemplates.Register(world);
         MergeParticleTemplate.Register(world);
+    }
+
+    /// <summary>Depth of the drag surface: behind the slots' pointer boxes, so a slot under the pointer is hit first.</summary>
+    public const float DragSurfaceDepth = -0.6f;
+
+    /// <summary>
+    /// A large invisible box behind the grid that the pointer ray hits between and around the slots, so a dragged
+    /// brick follows the pointer everywhere over the field; it is no slot, so releasing over it sends the brick back.
+    /// </summary>
+    public static SceneObject BuildDragSurface(Transform parent, Vector3 centre)
+    {
+        var surface = new SceneObject("DragSurface", parent);
+        surface.Transform.Position = new Vector3(centre.X, centre.Y, DragSurfaceDepth);
+        surface.AddComponent<BoxCollider>().Size = new Vector3(30f, 44f, 0.1f);
+        return surface;
     }
 
     /// <summary>The pool entries of the slot and the three bricks, for the scene's pool manager.</summary>

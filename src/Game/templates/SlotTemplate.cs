@@ -16,10 +16,10 @@ namespace Mergefall.Game.Templates;
 public static class SlotTemplate
 {
     /// <summary>Uniform scale of a slot; a resting brick's world scale is 0.3 times this.</summary>
-    public const float SlotScale = 3f;
+    public const float SlotScale = 3.2f;
 
     /// <summary>World width and height of the pointer box; a little larger than the socket, to close the gaps.</summary>
-    public const float PointerBoxSize = 1.25f;
+    public const float PointerBoxSize = 1.35f;
 
     /// <summary>Registers the "Slot" template.</summary>
     public static void Register(World world)
@@ -41,7 +41,7 @@ public static class SlotTemplate
         // World sizes below are divided by the slot's scale.
         var cell = new SceneObject("Cell", root.Transform);
         cell.Transform.LocalPosition = new Vector3(0f, 0f, -0.36f / SlotScale);
-        cell.Transform.LocalScale = new Vector3(1.02f / SlotScale, 1.02f / SlotScale, 0.06f / SlotScale);
+        cell.Transform.LocalScale = new Vector3(1.08f / SlotScale, 1.08f / SlotScale, 0.06f / SlotScale);
         var cellRenderer = cell.AddComponent<MeshRenderer>();
         cellRenderer.Kind = MeshKind.RoundedCube;
         cellRenderer.CornerRadius = 0.3f;

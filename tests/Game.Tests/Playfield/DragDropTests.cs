@@ -83,7 +83,9 @@ public sealed class DragDropTests : IDisposable
         {
             Assert.Equal(target + 1, targetBrick.Level);
             Assert.Equal("+" + (target + 1), targetBrick.LevelText!.Text);
+            // The whole look is the new level's at once, not only the outline.
             Assert.Equal(targetBrick.materials[target].GetColor("_OutlineColor"), targetBrick._meshRenderer!.Material.GetColor("_OutlineColor"));
+            Assert.Equal(targetBrick.materials[target].Color, targetBrick._meshRenderer.Material.Color);
             Assert.True(SlotFrom.IsSlotEmpty());
             Assert.False(movingBrick.SceneObject.ActiveSelf);
             Assert.Equal((1, "+1"), (movingBrick.Level, movingBrick.LevelText!.Text));
@@ -183,7 +185,15 @@ public sealed class DragDropTests : IDisposable
 
         Assert.Equal(Math.Min(right.X, 4.5f), brick.Transform.Position.X, 1e-3f);
         Assert.Equal(Math.Min(right.Y + 0.5f, 6f), brick.Transform.Position.Y, 1e-3f);
-        _f.Host.PointerUp(_f.ScreenOf(right));
+
+        // Away from the slots the drag surface behind the grid keeps the brick under the pointer, within bounds.
+        var outside = new Vector3(-6f, 11f, 0f);
+        _f.Host.PointerMove(_f.ScreenOf(outside));
         _f.Host.StepFrame();
+        Assert.Equal(new Vector3(-4.5f, 6f, DragDropController.DragDepth), brick.Transform.Position);
+
+        _f.Host.PointerUp(_f.ScreenOf(outside));
+        _f.Host.StepFrame();
+        Assert.Same(brick, SlotFrom.CurrentBrick);
     }
 }

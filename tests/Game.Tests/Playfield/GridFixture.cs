@@ -67,6 +67,7 @@ internal sealed class GridFixture : IDisposable
         Grid = new SceneObject("GridCreator").AddComponent<GridCreator>();
         Drag = new SceneObject("DragDropController").AddComponent<DragDropController>();
         Drag.cam1 = Camera;
+        PlayfieldTemplates.BuildDragSurface(Drag.Transform, Vector3.Zero);
         Bricks = new SceneObject("BrickManager").AddComponent<BrickManager>();
         Merger = new SceneObject("MergeController").AddComponent<MergeController>();
         world.EndBuild();

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
+using Mergefall.Game.Progress;
+using Mergefall.Game.Services;
+using Mergefall.Game.Templates;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.UI;
+
+namespace Mergefall.Game.Tests.Playfield;
+
+/// <summary>The money label, the "+N" ghost text and the coin flight.</summary>
+public sealed class MoneyFeedbackTests : IDisposable
+{
+    private readonly FieldFixture _field = new();
+
+    public void Dispose() => _field.Dispose();
+
+    [Fact]
+    public void TheMoneyLabelShowsDollarZeroForNoMoneyAndFollowsEveryChange()
+    {
+        var label = _field.Build(() =>
+        {
+            var bar = new SceneObject("MoneyBar");
+            bar.AddComponent<RectTransform>();
+            var text = new SceneObject("Text", bar.Transform).AddComponent<Label>();
+            bar.AddComponent<MoneyUIController>();
+            return text;
+        });
+        Assert.Equal("$0", label.Text);
+
+        VexUtil.ChangeCurrency(CurrencyType.Gold, 25);
+        Assert.Equal("$25", label.Text);
+        PrefManager.SetMoney(1500);
+        Assert.Equal("$1500", label.Text);
+        VexUtil.ChangeCurrency(CurrencyType.Gold, -1500);
+        Assert.Equal("$0", label.Text);
+    }
+
+    [Fact]
+    public void AGhostTextPopsInRisesByItsRangeAndGoesBackToItsPool()
+    {
+        var pools = _field.AddPools(PoolType.GhostText);
+        _field.Host.StepFrame();
+        var obj = ActionManager.GetItemFromPool!(PoolType.GhostText, Vector3.Zero, null)!;
+        var ghost = obj.GetComponent<GhostText>()!;
+
+        ghost.Pop("+12", new Vector3(1f, 2f, 0f), 3f);
+        Assert.Equal("+12", ghost.text!.Text);
+        Assert.Equal(0.8f, obj.Transform.LocalScale.X, 3);
+        _field.Host.AdvanceGameSeconds(0.5f);
+        Assert.True(obj.ActiveSelf);
+        Assert.InRange(obj.Transform.Position.Y, 2.5f, 5f);
+        Assert.Equal(1f, obj.Transform.LocalScale.X, 3);
+
+        _field.Host.AdvanceGameSeconds(0.6f);
+        Assert.False(obj.ActiveSelf);
+        Assert.Contains(obj, pools.poolDictionary[nameof(PoolType.GhostText)]);
+        Assert.Equal(5f, obj.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("a break reward of 25", 25)]
+    [InlineData("an empty flight", 0)]
+    public void ACoinFlightShowsFiveCoinsAndBooksItsAmountOnceWhenTheFirstLands(string name, int amount)
+    {
+        _ = name;
+        var money = _field.Build(() =>
+        {
+            var m = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
+            m.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = _field.World.Templates.Get(FeedbackTemplates.Coin) }];
+            var status = new SceneObject("Status").AddComponent<StatusBarFieldsController>();
+            status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = _field.Marker("Counter", new Vector3(0f, 10f, 0f)) }];
+            return m;
+        });
+        var changes = new List<int>();
+        ActionManager.OnMoneyChanged += () => changes.Add(PrefManager.GetMoney());
+        var completed = 0;
+
+        money.StartCurrencyFly(CurrencyType.Gold, amount, Vector3.Zero, 1f, false, () => completed++);
+        _field.Host.AdvanceGameSeconds(0.45f);
+        Assert.Equal(5, money.moneyParentObject!.Transform.ChildCount);
+        Assert.Empty(changes);
+
+        _field.Host.AdvanceGameSeconds(0.8f);
+        Assert.Equal([amount], changes);
+        _field.Host.AdvanceGameSeconds(1.5f);
+        Assert.Equal([amount], changes);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, money.moneyParentObject.Transform.ChildCount);
+    }
+}
