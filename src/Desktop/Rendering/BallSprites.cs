@@ -18,6 +18,7 @@ internal sealed class BallSprites : IDisposable
     private const int CellSize = 128;
     private readonly PixelCanvas _canvas = new(RingCells, 2, CellSize);
     private Texture2D _texture;
+    private Raylib_cs.Image? _image;
     private BallLight _light;
 
     public BallSprites()
@@ -28,7 +29,16 @@ internal sealed class BallSprites : IDisposable
             _canvas.PaintChannels(RingCells + k, p => Flat(p, body));
         }
 
-        Paint(new BallLight(SpriteAtlas.DefaultLightInView, 0.45f, 0.62f, SpriteAtlas.ToonThreshold));
+        PaintLit(new BallLight(SpriteAtlas.DefaultLightInView, 0.45f, 0.62f, SpriteAtlas.ToonThreshold));
+        _image = _canvas.BuildImage();
+    }
+
+    /// <summary>Makes the texture from the painted cells; the painting may run on any thread, this on the window's.</summary>
+    public void Upload()
+    {
+        var image = _image ?? _canvas.BuildImage();
+        _image = null;
+        _texture = PixelCanvas.Upload(image);
     }
 
     /// <summary>The largest outline (as a fraction of the radius) a cell holds.</summary>
@@ -50,18 +60,19 @@ internal sealed class BallSprites : IDisposable
     /// <summary>Repaints the lit cells when the light has changed noticeably since they were painted.</summary>
     public void Match(in BallLight light)
     {
-        if (_texture.Id != 0
-            && Vector3.Dot(light.DirectionInView, _light.DirectionInView) > 0.999f
+        if (Vector3.Dot(light.DirectionInView, _light.DirectionInView) > 0.999f
             && MathF.Abs(light.Ambient - _light.Ambient) < 0.01f
             && MathF.Abs(light.Strength - _light.Strength) < 0.01f)
         {
             return;
         }
 
-        Paint(light);
+        PaintLit(light);
+        Raylib.UnloadTexture(_texture);
+        Upload();
     }
 
-    private void Paint(BallLight light)
+    private void PaintLit(BallLight light)
     {
         _light = light;
         var toLight = -light.DirectionInView;
@@ -84,13 +95,6 @@ internal sealed class BallSprites : IDisposable
                 return new Vector4(grey, spec, Coverage(p, body), Coverage(p, 1f));
             });
         }
-
-        if (_texture.Id != 0)
-        {
-            Raylib.UnloadTexture(_texture);
-        }
-
-        _texture = _canvas.Upload();
     }
 
     private Vector4 Flat(Vector2 p, float body) => new(1f, 0f, Coverage(p, body), Coverage(p, 1f));

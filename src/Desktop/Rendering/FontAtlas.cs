@@ -18,60 +18,89 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly Rectangle[] _sources;
     private readonly Vector2[] _offsets;
     private readonly float[] _advances;
-    private readonly int[] _direct = new int[DirectRange];
-    private readonly Dictionary<int, int> _others = [];
+    private readonly int[] _direct;
+    private readonly Dictionary<int, int> _others;
     private readonly int _fallback;
 
-    public FontAtlas(string path)
+    /// <summary>Uploads a face rasterised by <see cref="Rasterize"/> (on the thread that owns the window).</summary>
+    public FontAtlas(Glyphs glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _texture = texture;
+        _sources = glyphs.Sources;
+        _offsets = glyphs.Offsets;
+        _advances = glyphs.Advances;
+        _direct = glyphs.Direct;
+        _others = glyphs.Others;
+        _fallback = _direct['?'];
+    }
+
+    /// <summary>
+    /// Rasterises the face into an atlas image and glyph metrics, without touching the window, so it can run while
+    /// the window opens. The characters are split among a few threads; the atlas is packed from all of them.
+    /// </summary>
+    public static Glyphs Rasterize(string path)
     {
         var codepoints = Codepoints();
         var bytes = File.ReadAllBytes(path);
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        var parts = Math.Clamp(Environment.ProcessorCount, 1, 4);
+        var chunk = (codepoints.Length + parts - 1) / parts;
+        var loaded = new nint[parts];
+        Parallel.For(0, parts, part =>
         {
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        }
+            var from = part * chunk;
+            var count = Math.Min(chunk, codepoints.Length - from);
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                loaded[part] = (nint)Raylib.LoadFontData(data, bytes.Length, BaseSize, cps + from, count, FontType.Default);
+            }
+        });
 
-        if (glyphs == null)
+        var n = codepoints.Length;
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (var part = 0; part < parts; part++)
         {
-            throw new InvalidDataException($"Cannot read the font \"{path}\".");
+            if (loaded[part] == 0)
+            {
+                throw new InvalidDataException($"Cannot read the font \"{path}\".");
+            }
+
+            var from = part * chunk;
+            var count = Math.Min(chunk, n - from);
+            Buffer.MemoryCopy((void*)loaded[part], all + from, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)loaded[part]);
         }
 
         Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        _texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        var texture = _texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        _texture = texture;
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        var image = Raylib.GenImageFontAtlas(all, &recs, n, BaseSize, Padding, 0);
 
-        var n = codepoints.Length;
-        _sources = new Rectangle[n];
-        _offsets = new Vector2[n];
-        _advances = new float[n];
-        Array.Fill(_direct, -1);
+        // Mipmaps made here on the CPU: the software GL takes far longer to make them at upload.
+        Raylib.ImageMipmaps(&image);
+        var glyphs = new Glyphs(image, n);
         for (var i = 0; i < n; i++)
         {
-            var g = glyphs[i];
+            var g = all[i];
             var r = recs[i];
-            _sources[i] = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + (2 * Padding), r.Height + (2 * Padding));
-            _offsets[i] = new Vector2(g.OffsetX - Padding, g.OffsetY - Padding);
-            _advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            glyphs.Sources[i] = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + (2 * Padding), r.Height + (2 * Padding));
+            glyphs.Offsets[i] = new Vector2(g.OffsetX - Padding, g.OffsetY - Padding);
+            glyphs.Advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
             if (g.Value < DirectRange)
             {
-                _direct[g.Value] = i;
+                glyphs.Direct[g.Value] = i;
             }
             else
             {
-                _others[g.Value] = i;
+                glyphs.Others[g.Value] = i;
             }
         }
 
-        _fallback = _direct['?'];
-        Raylib.UnloadFontData(glyphs, n);
+        Raylib.UnloadFontData(all, n);
         Raylib.MemFree(recs);
+        return glyphs;
     }
 
     /// <summary>Width of a single line of <paramref name="text"/> at <paramref name="size"/> pixels (height equals the size).</summary>
@@ -172,4 +201,29 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
+
+    /// <summary>A rasterised face waiting to be uploaded: the atlas image and where each glyph sits in it.</summary>
+    internal sealed class Glyphs
+    {
+        public Glyphs(Raylib_cs.Image atlas, int count)
+        {
+            Atlas = atlas;
+            Sources = new Rectangle[count];
+            Offsets = new Vector2[count];
+            Advances = new float[count];
+            Array.Fill(Direct, -1);
+        }
+
+        public Raylib_cs.Image Atlas { get; }
+
+        public Rectangle[] Sources { get; }
+
+        public Vector2[] Offsets { get; }
+
+        public float[] Advances { get; }
+
+        public int[] Direct { get; } = new int[DirectRange];
+
+        public Dictionary<int, int> Others { get; } = [];
+    }
 }

@@ -100,7 +100,8 @@ internal sealed unsafe class PixelCanvas
     public Rectangle Source(int cell) =>
         new((cell % Columns * CellSize) + Gutter, (cell / Columns * CellSize) + Gutter, CellSize - (2 * Gutter), CellSize - (2 * Gutter));
 
-    public Texture2D Upload()
+    /// <summary>The painted picture as an image with its mipmaps, made on the CPU (any thread).</summary>
+    public Raylib_cs.Image BuildImage()
     {
         var image = Raylib.GenImageColor(Width, Height, Raylib_cs.Color.Blank);
         fixed (byte* src = _pixels)
@@ -108,9 +109,15 @@ internal sealed unsafe class PixelCanvas
             Buffer.MemoryCopy(src, image.Data, _pixels.Length, _pixels.Length);
         }
 
+        Raylib.ImageMipmaps(&image);
+        return image;
+    }
+
+    /// <summary>Makes a trilinear-filtered texture of an image from <see cref="BuildImage"/> and frees the image.</summary>
+    public static Texture2D Upload(Raylib_cs.Image image)
+    {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

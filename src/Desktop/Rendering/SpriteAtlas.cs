@@ -8,7 +8,8 @@ namespace Mergefall.Desktop.Rendering;
 /// <summary>
 /// One texture holding every procedural sprite shape (white or grey, tinted when drawn), a white cell for
 /// untextured geometry, and the lit band of a toon ball.
-/// Everything textured in the world and on the canvases samples this one texture, so it batches.
+/// Everything textured in the world and on the canvases samples this one texture, so it batches. Painting happens
+/// in the constructor (any thread); <see cref="Upload"/> makes the texture.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly PixelCanvas _canvas = new(Columns, 4, CellSize);
     private readonly Rectangle[] _shapes = new Rectangle[ShapeCount];
     private Texture2D _texture;
+    private Raylib_cs.Image? _image;
     private BallLight _ballLight;
 
     public SpriteAtlas()
@@ -53,7 +55,15 @@ internal sealed class SpriteAtlas : IDisposable
         WhitePixel = Centre(_canvas.Source(WhiteCell));
         BallToon = _canvas.Source(BallToonCell);
         PaintBalls(new BallLight(DefaultLightInView, 0.45f, 0.62f, ToonThreshold));
-        _texture = _canvas.Upload();
+        _image = _canvas.BuildImage();
+    }
+
+    /// <summary>Makes the texture from the painted cells; the painting may run on any thread, this on the window's.</summary>
+    public void Upload()
+    {
+        var image = _image ?? _canvas.BuildImage();
+        _image = null;
+        _texture = PixelCanvas.Upload(image);
     }
 
     /// <summary>Where the toon band turns from the light colour to the shade colour (cosine of the light angle).</summary>
@@ -102,7 +112,7 @@ internal sealed class SpriteAtlas : IDisposable
 
         PaintBalls(light);
         Raylib.UnloadTexture(_texture);
-        _texture = _canvas.Upload();
+        Upload();
     }
 
     private void PaintBalls(BallLight light)

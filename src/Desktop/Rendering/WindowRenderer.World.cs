@@ -15,8 +15,8 @@ internal sealed partial class WindowRenderer
     private readonly ShapeLibrary _shapes = new();
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _shells = new();
-    private readonly BallSprites _ballSprites = new();
-    private readonly BallShader _ballShader = new();
+    private readonly BallSprites _ballSprites;
+    private readonly BallShader _ballShader;
     private readonly DynamicMesh _ballMesh = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
