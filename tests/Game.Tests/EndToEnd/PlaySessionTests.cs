@@ -1,0 +1,128 @@
+using System.Numerics;
+using Mergefall.Game.Bot;
+using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
+using Mergefall.Game.Progress;
+using Mergefall.Game.Services;
+using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Storage;
+
+namespace Mergefall.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game on the headless loop: the real registration, scenes and content, driven by the bot through the
+/// pointer, then a fresh scene on the same data folder.
+/// </summary>
+public sealed class PlaySessionTests : IDisposable
+{
+    private const float PlaySeconds = 180f;
+
+    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "mergefall-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        ActionManager.ClearActionManagerData();
+        if (Directory.Exists(_dataPath))
+        {
+            Directory.Delete(_dataPath, recursive: true);
+        }
+    }
+
+    private HeadlessHost OpenGame()
+    {
+        ActionManager.ClearActionManagerData();
+        var host = new HeadlessHost();
+        host.World.GetSystem<DataFolder>().FolderPath = _dataPath;
+        GameSetup.Register(host.World);
+        host.World.Scenes.LoadSceneNow(0);
+        host.StepFrame();
+        host.AdvanceGameSeconds(0.5f);
+        return host;
+    }
+
+    private static int[] GridLevels(HeadlessHost host) =>
+        [.. host.World.FindFirst<GridCreator>()!.slots.Select(s => s.CurrentBrick?.Level ?? 0)];
+
+    [Fact]
+    public void ThreeMinutesWithTheBotBreakCubesPayExactlyTheHitsAndRewardsAndANewSceneRestoresTheGrid()
+    {
+        int[] played;
+        using (var host = OpenGame())
+        {
+            var world = host.World;
+            var grid = world.FindFirst<GridCreator>()!;
+            var level = world.FindFirst<LevelController>()!;
+
+            // A grid from an earlier session: pairs for the bot to merge, in every slot that takes bricks.
+            var floor = level.FloorBorder!.Transform.Position.Y;
+            var usable = grid.slots.Where(s => s.Transform.Position.Y > floor + 1f && s.IsSlotEmpty()).ToList();
+            for (var i = 0; i < usable.Count; i += 2)
+            {
+                var brick = ActionManager.GetItemFromPool!(level.brickType, Vector3.Zero, null)!.GetComponent<Brick>()!;
+                brick.FloorBorder = level.FloorBorder;
+                brick.SetLevel(1 + (i / 2 % 3));
+                usable[i].SetBrick(brick);
+            }
+
+            ActionManager.OnSlotsUpdated!(grid.slots);
+
+            var hits = 0;
+            var rewards = 0;
+            var breaks = 0;
+            ActionManager.BallHitFloor += b => hits += b.Level;
+            ActionManager.DownCubeBreak += c =>
+            {
+                breaks++;
+                rewards += c.StartLevel / 4;
+            };
+            var bot = new GameBot(world);
+            var moneyBefore = PrefManager.GetMoney();
+            var started = false;
+            var startedAt = 0f;
+            var end = world.Clock.Time + PlaySeconds;
+            while (world.Clock.Time < end)
+            {
+                bot.BeforeFrame();
+                host.StepFrame();
+                if (startedAt == 0f && GameManager.Instance.ExecuteGame)
+                {
+                    startedAt = world.Clock.Time;
+                }
+
+                if (!started && startedAt > 0f && world.Clock.Time > startedAt + 1f)
+                {
+                    // Nine more balls once the first is out, as if bought: the upgrade event itself, without a price.
+                    started = true;
+                    for (var i = 0; i < 9; i++)
+                    {
+                        ActionManager.Upgrade!(UpgradeType.BuyBall, 0);
+                    }
+                }
+            }
+
+            // Let the last gesture end, hold the volleys, and let every ball come home and every coin land.
+            world.Input.FeedPointer(world.Input.PointerPosition, false);
+            ActionManager.OnGameStopChest!(true);
+            var balls = world.FindFirst<BallManager>()!;
+            var settle = world.Clock.Time + 20f;
+            while (world.Clock.Time < settle && balls.ballList.Any(b => b.CurrentStateNum != (int)BallStutation.UpArea))
+            {
+                host.StepFrame();
+            }
+
+            host.AdvanceGameSeconds(3f);
+
+            Assert.True(started);
+            Assert.Equal(10, balls.ballList.Count);
+            Assert.True(bot.Done.GetValueOrDefault("merge") > 0, "the bot merged no bricks");
+            Assert.True(breaks >= 1, "no cube broke");
+            Assert.Equal(moneyBefore + hits + rewards, PrefManager.GetMoney());
+            Assert.Equal(breaks, GameDataController.Instance!.gameData.DownBreakedCubeNumber);
+            played = GridLevels(host);
+            Assert.Contains(played, l => l > 1);
+        }
+
+        using var again = OpenGame();
+        Assert.Equal(played, GridLevels(again));
+    }
+}
