@@ -5,7 +5,7 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// One TTF face rasterised once into a large atlas (<see cref="BaseSize"/> pixels) with mipmaps and trilinear
-/// filtering, so it stays crisp from small labels up to headings. Measuring and drawing walk the string's
+/// filtering, so it stays crisp from small labels up to headings. Measuring and writing glyphs walk the string's
 /// characters directly: nothing is allocated per call.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -87,66 +87,32 @@ internal sealed unsafe class FontAtlas : IDisposable
         return text.Length > 0 ? width - spacing : 0f;
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (snapped to whole pixels).</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color, float spacing = 0f)
-    {
-        var scale = size / BaseSize;
-        var x = MathF.Round(position.X);
-        var y = MathF.Round(position.Y);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            var g = Index(c);
-            if (c != ' ')
-            {
-                var src = _sources[g];
-                var off = _offsets[g];
-                var dst = new Rectangle(x + (off.X * scale), y + (off.Y * scale), src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, color);
-            }
-
-            x += (_advances[g] * scale) + spacing;
-        }
-    }
-
     /// <summary>
-    /// Draws one run of text whose top-left corner is at <paramref name="topLeft"/> in an element's local units (y up),
-    /// <paramref name="size"/> local units high; returns its advance in local units. Unrotated text starts on a
-    /// whole pixel. The caller has bound <see cref="Texture"/>.
+    /// Writes one run of text into <paramref name="mesh"/> for the <see cref="TextShader"/>: its top-left corner at
+    /// <paramref name="topLeft"/> in an element's local units (y up), <paramref name="size"/> local units high, with an
+    /// outline <paramref name="outlineWidth"/> local units thick (0 for none; at most the atlas padding). Unrotated
+    /// text starts on a whole pixel.
     /// </summary>
-    public float DrawRun(in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth)
     {
         var scale = size / BaseSize;
         var w = _texture.Width;
         var h = _texture.Height;
+        // The glyph cells carry the atlas padding around each glyph: the outline grows into it, never past it.
+        var thickness = outlineWidth > 0f && outline.A > 0 ? Math.Min(outlineWidth / scale, Padding - 1f) : 0f;
+        var outlineData = new Vector2(thickness, outline.A / 255f);
+        var outlineColor = new Vector3(outline.R / 255f, outline.G / 255f, outline.B / 255f);
+        var start = topLeft;
         if (affine.AxisAligned)
         {
-            // In pixels from here: one local unit is affine.Scale pixels.
-            var start = affine.Map(topLeft);
-            var px = scale * affine.AxisX.X;
-            var py = scale * -affine.AxisY.Y;
-            var x = MathF.Round(start.X);
-            var y = MathF.Round(start.Y);
-            for (var i = 0; i < text.Length; i++)
-            {
-                var g = Index(text[i]);
-                if (text[i] != ' ')
-                {
-                    var src = _sources[g];
-                    var x0 = x + (_offsets[g].X * px);
-                    var y0 = y + (_offsets[g].Y * py);
-                    var x1 = x0 + (src.Width * px);
-                    var y1 = y0 + (src.Height * py);
-                    Batch.Quad2D(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), Batch.Uv(src, w, h), color);
-                }
-
-                x += _advances[g] * px;
-            }
-
-            return (x - start.X) / affine.AxisX.X;
+            // Snap the run's start to a whole pixel; glyphs then sit at exact multiples of the scale.
+            var p = affine.Map(topLeft);
+            var snapped = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            start += new Vector2((snapped.X - p.X) / affine.AxisX.X, (snapped.Y - p.Y) / affine.AxisY.Y);
         }
 
-        var cursor = topLeft.X;
+        mesh.Reserve(text.Length * 6);
+        var cursor = start.X;
         for (var i = 0; i < text.Length; i++)
         {
             var g = Index(text[i]);
@@ -154,17 +120,28 @@ internal sealed unsafe class FontAtlas : IDisposable
             {
                 var src = _sources[g];
                 var x0 = cursor + (_offsets[g].X * scale);
-                var y1 = topLeft.Y - (_offsets[g].Y * scale);
-                affine.Quad(new Vector2(x0, y1 - (src.Height * scale)), new Vector2(x0 + (src.Width * scale), y1), Batch.Uv(src, w, h), color);
+                var y1 = start.Y - (_offsets[g].Y * scale);
+                var x1 = x0 + (src.Width * scale);
+                var y0 = y1 - (src.Height * scale);
+                var uv = Batch.Uv(src, w, h);
+                mesh.AddQuad(
+                    To3(affine.Map(new Vector2(x0, y1))),
+                    To3(affine.Map(new Vector2(x0, y0))),
+                    To3(affine.Map(new Vector2(x1, y0))),
+                    To3(affine.Map(new Vector2(x1, y1))),
+                    uv,
+                    fill,
+                    outlineColor,
+                    outlineData);
             }
 
             cursor += _advances[g] * scale;
         }
-
-        return cursor - topLeft.X;
     }
 
     public Texture2D Texture => _texture;
+
+    private static Vector3 To3(Vector2 p) => new(p.X, p.Y, 0f);
 
     private int Index(char c)
     {

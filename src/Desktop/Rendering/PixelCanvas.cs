@@ -64,6 +64,27 @@ internal sealed unsafe class PixelCanvas
         }
     }
 
+    /// <summary>Paints a cell channel by channel: <paramref name="shade"/> returns red, green, blue and alpha, 0 to 1.</summary>
+    public void PaintChannels(int cell, Func<Vector2, Vector4> shade)
+    {
+        var cx = cell % Columns * CellSize;
+        var cy = cell / Columns * CellSize;
+        var unit = UnitPixels;
+        for (var y = 0; y < CellSize; y++)
+        {
+            for (var x = 0; x < CellSize; x++)
+            {
+                var p = new Vector2((x + 0.5f - (CellSize / 2f)) / unit, ((CellSize / 2f) - (y + 0.5f)) / unit);
+                var c = Vector4.Clamp(shade(p), Vector4.Zero, Vector4.One) * 255f;
+                var i = (((cy + y) * Width) + cx + x) * 4;
+                _pixels[i] = (byte)(c.X + 0.5f);
+                _pixels[i + 1] = (byte)(c.Y + 0.5f);
+                _pixels[i + 2] = (byte)(c.Z + 0.5f);
+                _pixels[i + 3] = (byte)(c.W + 0.5f);
+            }
+        }
+    }
+
     /// <summary>Fills a whole cell, gutter included, with opaque white (for untextured geometry).</summary>
     public void FillWhite(int cell)
     {

@@ -7,7 +7,7 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// One texture holding every procedural sprite shape (white or grey, tinted when drawn), a white cell for
-/// untextured geometry, and the ball layers: a pre-lit ball, its highlight and the lit part of a toon ball.
+/// untextured geometry, and the lit band of a toon ball.
 /// Everything textured in the world and on the canvases samples this one texture, so it batches.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
@@ -19,8 +19,6 @@ internal sealed class SpriteAtlas : IDisposable
     private const int GearCell = 17;
     private const int AdCell = 18;
     private const int LockCell = 19;
-    private const int BallLitCell = 20;
-    private const int BallHighlightCell = 21;
     private const int BallToonCell = 22;
     private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
 
@@ -53,8 +51,6 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         WhitePixel = Centre(_canvas.Source(WhiteCell));
-        BallLit = _canvas.Source(BallLitCell);
-        BallHighlight = _canvas.Source(BallHighlightCell);
         BallToon = _canvas.Source(BallToonCell);
         PaintBalls(new BallLight(DefaultLightInView, 0.45f, 0.62f, ToonThreshold));
         _texture = _canvas.Upload();
@@ -70,10 +66,6 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>Texture coordinates (in pixels) of a point inside the white cell.</summary>
     public Vector2 WhitePixel { get; }
-
-    public Rectangle BallLit { get; }
-
-    public Rectangle BallHighlight { get; }
 
     public Rectangle BallToon { get; }
 
@@ -117,23 +109,6 @@ internal sealed class SpriteAtlas : IDisposable
     {
         _ballLight = light;
         var toLight = -light.DirectionInView;
-        var half = Vector3.Normalize(toLight + Vector3.UnitZ);
-        _canvas.Paint(BallLitCell, p =>
-        {
-            var n = SphereNormal(p);
-            var diffuse = MathF.Max(Vector3.Dot(n, toLight), 0f);
-            var sky = 0.5f + (0.5f * n.Y);
-            var grey = (light.Ambient * (0.8f + (0.35f * sky))) + (diffuse * light.Strength);
-            // A darker rim reads as roundness at small sizes.
-            var rim = 1f - (0.18f * MathF.Pow(1f - n.Z, 3f));
-            return (Sdf.Circle(p, 1f), grey * rim, 1f);
-        });
-        _canvas.Paint(BallHighlightCell, p =>
-        {
-            var n = SphereNormal(p);
-            var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 40f);
-            return (Sdf.Circle(p, 1f), 1f, spec * 0.85f);
-        });
         _canvas.Paint(BallToonCell, p =>
         {
             var n = SphereNormal(p);

@@ -18,6 +18,7 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
     private readonly Material _flatMaterial;
+    private readonly TextShader _textShader;
 
     public WindowRenderer()
     {
@@ -28,6 +29,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
         _flatMaterial = Raylib.LoadMaterialDefault();
+        _textShader = new TextShader(_font.Texture);
     }
 
     /// <summary>The face every label and world text is drawn with.</summary>
@@ -66,6 +68,16 @@ internal sealed partial class WindowRenderer : IDisposable
 
     public void Dispose()
     {
+        _textShader.Dispose();
+        _worldText.Dispose();
+        foreach (var m in _labelMeshes)
+        {
+            m.Dispose();
+        }
+
+        _ballShader.Dispose();
+        _ballMesh.Dispose();
+        _ballSprites.Dispose();
         _solid.Dispose();
         _shells.Dispose();
         _atlas.Dispose();
