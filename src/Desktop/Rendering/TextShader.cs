@@ -52,13 +52,15 @@ internal sealed unsafe class TextShader : IDisposable
                 return;
             }
 
+            // Two rings of eight taps: the glyph grown by the outline width, without gaps for the widths allowed.
+            const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.0, 1.0), vec2(-0.7071, 0.7071),
+                vec2(-1.0, 0.0), vec2(-0.7071, -0.7071), vec2(0.0, -1.0), vec2(0.7071, -0.7071));
+            vec2 reach = vec2(outline.x) / size;
             float o = a;
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 8; i++)
             {
-                float angle = float(i) * 0.5235988;
-                vec2 d = vec2(cos(angle), sin(angle)) * outline.x / size;
-                o = max(o, textureLod(texture0, fragTexCoord + d, lod).a);
-                o = max(o, textureLod(texture0, fragTexCoord + d * 0.55, lod).a);
+                o = max(o, textureLod(texture0, fragTexCoord + dirs[i] * reach, lod).a);
+                o = max(o, textureLod(texture0, fragTexCoord + dirs[i] * reach * 0.5, lod).a);
             }
 
             finalColor = vec4(mix(outlineColor, fragColor.rgb, a), max(a * fragColor.a, o * outline.y));
