@@ -10,6 +10,7 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DynamicMesh : IDisposable
 {
+    private readonly bool _secondTexCoords;
     private Mesh _mesh;
     private int _capacity;
     private int _count;
@@ -19,7 +20,13 @@ internal sealed unsafe class DynamicMesh : IDisposable
     private float* _texcoords2;
     private byte* _colors;
 
-    public DynamicMesh(int capacity = 16384) => Allocate(capacity);
+    /// <param name="capacity">Vertices to hold before growing.</param>
+    /// <param name="secondTexCoords">Whether the second texture coordinate is uploaded (only shaders that read it need it).</param>
+    public DynamicMesh(int capacity = 16384, bool secondTexCoords = false)
+    {
+        _secondTexCoords = secondTexCoords;
+        Allocate(capacity);
+    }
 
     /// <summary>Writes a quad (two triangles) from corners top left, bottom left, bottom right, top right.</summary>
     public void AddQuad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, Vector4 uv, Raylib_cs.Color color, Vector3 normal, Vector2 uv2)
@@ -113,7 +120,10 @@ internal sealed unsafe class DynamicMesh : IDisposable
         Raylib.UpdateMeshBuffer(_mesh, 1, _texcoords, _count * 8, 0);
         Raylib.UpdateMeshBuffer(_mesh, 2, _normals, _count * 12, 0);
         Raylib.UpdateMeshBuffer(_mesh, 3, _colors, _count * 4, 0);
-        Raylib.UpdateMeshBuffer(_mesh, 5, _texcoords2, _count * 8, 0);
+        if (_secondTexCoords)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, 5, _texcoords2, _count * 8, 0);
+        }
         var mesh = _mesh;
         mesh.VertexCount = _count;
         mesh.TriangleCount = _count / 3;

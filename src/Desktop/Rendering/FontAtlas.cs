@@ -130,6 +130,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         // The glyph cells carry the atlas padding around each glyph: the outline grows into it, never past it.
         var thickness = outlineWidth > 0f && outline.A > 0 ? Math.Min(outlineWidth / scale, Padding - 1f) : 0f;
         var outlineData = new Vector2(thickness, outline.A / 255f);
+        var grow = Math.Min(MathF.Ceiling(thickness) + 1f + (1f / scale), Padding);
         var outlineColor = new Vector3(outline.R / 255f, outline.G / 255f, outline.B / 255f);
         var start = topLeft;
         if (affine.AxisAligned)
@@ -147,9 +148,13 @@ internal sealed unsafe class FontAtlas : IDisposable
             var g = Index(text[i]);
             if (text[i] != ' ')
             {
+                // The quad is the glyph grown by the outline and one pixel of edge, not the whole padded cell:
+                // the less empty area, the fewer fragments the outline taps run for.
+                var inset = Padding - grow;
                 var src = _sources[g];
-                var x0 = cursor + (_offsets[g].X * scale);
-                var y1 = start.Y - (_offsets[g].Y * scale);
+                src = new Rectangle(src.X + inset, src.Y + inset, src.Width - (2f * inset), src.Height - (2f * inset));
+                var x0 = cursor + ((_offsets[g].X + inset) * scale);
+                var y1 = start.Y - ((_offsets[g].Y + inset) * scale);
                 var x1 = x0 + (src.Width * scale);
                 var y0 = y1 - (src.Height * scale);
                 var uv = Batch.Uv(src, w, h);

@@ -272,7 +272,7 @@ internal sealed partial class WindowRenderer
     {
         if (_labelMeshesUsed == _labelMeshes.Count)
         {
-            _labelMeshes.Add(new DynamicMesh(1024));
+            _labelMeshes.Add(new DynamicMesh(1024, secondTexCoords: true));
         }
 
         return _labelMeshes[_labelMeshesUsed++];

@@ -13,7 +13,7 @@ internal sealed partial class WindowRenderer
     /// <summary>Screen pixels as local units with y up, for text placed in pixels.</summary>
     private static readonly ScreenAffine Pixels = new(Vector2.Zero, Vector2.UnitX, -Vector2.UnitY);
 
-    private readonly DynamicMesh _worldText = new(4096);
+    private readonly DynamicMesh _worldText = new(4096, secondTexCoords: true);
     private TextMesh[] _texts = new TextMesh[64];
     private int[] _textKeys = new int[64];
 

@@ -147,7 +147,7 @@ internal sealed partial class WindowRenderer
         for (var i = 0; i < _outlinedCount; i++)
         {
             var r = _outlined[i];
-            var shape = _shapes.For(r)!;
+            var shape = _shapes.ShellFor(r)!;
             var m = r.Transform.LocalToWorld;
             var w = r.EffectiveOutlineWidth;
             var sx = new Vector3(m.M11, m.M12, m.M13).Length();
