@@ -14,10 +14,13 @@ public sealed class WindowTests : IDisposable
     private const int CaptionWidth = 480;
     private const int CaptionHeight = 50;
 
-    /// <summary>Starts the window, waits until the scene says where its button is, clicks it with xdotool, waits for the exit.</summary>
-    private const string ClickScript = """
+    /// <summary>
+    /// Starts the window, waits until the scene says where its button is, then either clicks it or presses Escape
+    /// with xdotool, and waits for the exit.
+    /// </summary>
+    private const string DriveScript = """
         set -u
-        log="$1"; shift
+        action="$1"; log="$2"; shift 2
         "$@" 2>"$log" &
         app=$!
         for _ in $(seq 1 1200); do
@@ -28,11 +31,17 @@ public sealed class WindowTests : IDisposable
         pos=$(grep -m1 -o 'Demo: button at [0-9]*,[0-9]*' "$log" | sed 's/.* at //')
         if [ -z "$pos" ]; then wait "$app"; exit 90; fi
         wid=$(xdotool search --sync --name '^Mergefall$' | head -n1)
-        xdotool mousemove --window "$wid" "${pos%,*}" "${pos#*,}"
-        sleep 0.05
-        xdotool mousedown 1
-        sleep 0.05
-        xdotool mouseup 1
+        if [ "$action" = escape ]; then
+          xdotool keydown --window "$wid" Escape
+          sleep 0.05
+          xdotool keyup --window "$wid" Escape
+        else
+          xdotool mousemove --window "$wid" "${pos%,*}" "${pos#*,}"
+          sleep 0.05
+          xdotool mousedown 1
+          sleep 0.05
+          xdotool mouseup 1
+        fi
         wait "$app"
         """;
 
@@ -59,17 +68,31 @@ public sealed class WindowTests : IDisposable
     public void ClickingTheButtonRunsItsListenersAndChangesTheCaption()
     {
         var shot = Path.Combine(_dir, "clicked.png");
-        var script = Path.Combine(_dir, "click.sh");
+        var script = Path.Combine(_dir, "drive.sh");
         var log = Path.Combine(_dir, "window.log");
-        File.WriteAllText(script, ClickScript);
+        File.WriteAllText(script, DriveScript);
 
-        var run = DesktopProcess.RunWithDisplay("bash", script, log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "5");
+        var run = DesktopProcess.RunWithDisplay("bash", script, "click", log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "5");
 
         var output = File.Exists(log) ? File.ReadAllText(log) : "";
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{output}\n{run.Error}");
         Assert.Contains("Demo: button clicked (1)", output, StringComparison.Ordinal);
         var png = PngImage.Load(shot);
         Assert.True(GoldText(png) > 150, $"gold caption pixels after the click: {GoldText(png)}");
+    }
+
+    [Fact]
+    public void EscapeClosesTheWindowWithZero()
+    {
+        var script = Path.Combine(_dir, "drive.sh");
+        var log = Path.Combine(_dir, "window.log");
+        File.WriteAllText(script, DriveScript);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var run = DesktopProcess.RunWithDisplay("bash", script, "escape", log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--quit-after", "60");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{File.ReadAllText(log)}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(50), "the window stayed open until its time ran out");
     }
 
     [Fact]

@@ -88,7 +88,7 @@ internal static class DemoScene
         Wall(4.2f);
 
         var star = new SceneObject("Star");
-        star.Transform.Position = new Vector3(3.4f, 4.55f, 0.2f);
+        star.Transform.Position = new Vector3(3.0f, 3.95f, 0.2f);
         var sprite = star.AddComponent<SpriteRenderer>();
         sprite.Shape = SpriteShape.Star;
         sprite.Color = DemoPalette.Gold;

@@ -29,6 +29,7 @@ internal sealed class WindowHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(settings);
         _settings = settings;
+        var assets = RenderAssets.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Hidden)
@@ -47,7 +48,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden);
-        _renderer = new WindowRenderer();
+        _renderer = new WindowRenderer(assets);
         _audio = RaylibAudioBackend.TryOpen();
     }
 

@@ -4,21 +4,45 @@ using Raylib_cs;
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// A growable GPU vertex buffer refilled every frame: triangles are written straight into its arrays on the CPU
-/// (world-space positions and normals, a colour, and in the first texture coordinate the amount of light), then
-/// uploaded and drawn with one call. Far cheaper than feeding the immediate batch vertex by vertex.
+/// A growable GPU vertex buffer refilled every frame: triangles are written straight into its arrays on the CPU,
+/// then uploaded and drawn with one call, far cheaper than feeding the immediate batch vertex by vertex. Unlike the
+/// batch it keeps normals as written, so shaders may read them (and the second texture coordinate) as extra data.
 /// </summary>
 internal sealed unsafe class DynamicMesh : IDisposable
 {
+    private readonly bool _secondTexCoords;
     private Mesh _mesh;
     private int _capacity;
     private int _count;
     private float* _positions;
     private float* _normals;
     private float* _texcoords;
+    private float* _texcoords2;
     private byte* _colors;
 
-    public DynamicMesh(int capacity = 16384) => Allocate(capacity);
+    /// <param name="capacity">Vertices to hold before growing.</param>
+    /// <param name="secondTexCoords">Whether the second texture coordinate is uploaded (only shaders that read it need it).</param>
+    public DynamicMesh(int capacity = 16384, bool secondTexCoords = false)
+    {
+        _secondTexCoords = secondTexCoords;
+        Allocate(capacity);
+    }
+
+    /// <summary>Writes a quad (two triangles) from corners top left, bottom left, bottom right, top right.</summary>
+    public void AddQuad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, Vector4 uv, Raylib_cs.Color color, Vector3 normal, Vector2 uv2)
+    {
+        Reserve(6);
+        var uvTl = new Vector2(uv.X, uv.Y);
+        var uvBl = new Vector2(uv.X, uv.W);
+        var uvBr = new Vector2(uv.Z, uv.W);
+        var uvTr = new Vector2(uv.Z, uv.Y);
+        Add(tl, normal, color, uvTl, uv2);
+        Add(bl, normal, color, uvBl, uv2);
+        Add(br, normal, color, uvBr, uv2);
+        Add(tl, normal, color, uvTl, uv2);
+        Add(br, normal, color, uvBr, uv2);
+        Add(tr, normal, color, uvTr, uv2);
+    }
 
     public int Count => _count;
 
@@ -43,18 +67,24 @@ internal sealed unsafe class DynamicMesh : IDisposable
         var positions = _positions;
         var normals = _normals;
         var texcoords = _texcoords;
+        var texcoords2 = _texcoords2;
         var colors = _colors;
         Allocate(capacity);
         Buffer.MemoryCopy(positions, _positions, (long)capacity * 12, (long)count * 12);
         Buffer.MemoryCopy(normals, _normals, (long)capacity * 12, (long)count * 12);
         Buffer.MemoryCopy(texcoords, _texcoords, (long)capacity * 8, (long)count * 8);
+        Buffer.MemoryCopy(texcoords2, _texcoords2, (long)capacity * 8, (long)count * 8);
         Buffer.MemoryCopy(colors, _colors, (long)capacity * 4, (long)count * 4);
         _count = count;
         Raylib.UnloadMesh(old);
     }
 
-    /// <summary>Writes one vertex; <see cref="Reserve"/> must have made room.</summary>
-    public void Add(Vector3 position, Vector3 normal, Raylib_cs.Color color, float lit)
+    /// <summary>Writes one vertex of a lit surface (<paramref name="lit"/> in the first texture coordinate); <see cref="Reserve"/> must have made room.</summary>
+    public void Add(Vector3 position, Vector3 normal, Raylib_cs.Color color, float lit) =>
+        Add(position, normal, color, new Vector2(lit, 0f), Vector2.Zero);
+
+    /// <summary>Writes one vertex with both texture coordinates; <see cref="Reserve"/> must have made room.</summary>
+    public void Add(Vector3 position, Vector3 normal, Raylib_cs.Color color, Vector2 uv, Vector2 uv2)
     {
         var i = _count++;
         var p = _positions + (i * 3);
@@ -66,8 +96,11 @@ internal sealed unsafe class DynamicMesh : IDisposable
         n[1] = normal.Y;
         n[2] = normal.Z;
         var t = _texcoords + (i * 2);
-        t[0] = lit;
-        t[1] = 0f;
+        t[0] = uv.X;
+        t[1] = uv.Y;
+        var t2 = _texcoords2 + (i * 2);
+        t2[0] = uv2.X;
+        t2[1] = uv2.Y;
         var c = _colors + (i * 4);
         c[0] = color.R;
         c[1] = color.G;
@@ -87,6 +120,10 @@ internal sealed unsafe class DynamicMesh : IDisposable
         Raylib.UpdateMeshBuffer(_mesh, 1, _texcoords, _count * 8, 0);
         Raylib.UpdateMeshBuffer(_mesh, 2, _normals, _count * 12, 0);
         Raylib.UpdateMeshBuffer(_mesh, 3, _colors, _count * 4, 0);
+        if (_secondTexCoords)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, 5, _texcoords2, _count * 8, 0);
+        }
         var mesh = _mesh;
         mesh.VertexCount = _count;
         mesh.TriangleCount = _count / 3;
@@ -102,10 +139,12 @@ internal sealed unsafe class DynamicMesh : IDisposable
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocTexCoords();
+        _mesh.AllocTexCoords2();
         _mesh.AllocColors();
         _positions = _mesh.Vertices;
         _normals = _mesh.Normals;
         _texcoords = _mesh.TexCoords;
+        _texcoords2 = _mesh.TexCoords2;
         _colors = _mesh.Colors;
         Raylib.UploadMesh(ref _mesh, true);
     }

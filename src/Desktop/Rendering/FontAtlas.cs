@@ -5,7 +5,7 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// One TTF face rasterised once into a large atlas (<see cref="BaseSize"/> pixels) with mipmaps and trilinear
-/// filtering, so it stays crisp from small labels up to headings. Measuring and drawing walk the string's
+/// filtering, so it stays crisp from small labels up to headings. Measuring and writing glyphs walk the string's
 /// characters directly: nothing is allocated per call.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -18,60 +18,89 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly Rectangle[] _sources;
     private readonly Vector2[] _offsets;
     private readonly float[] _advances;
-    private readonly int[] _direct = new int[DirectRange];
-    private readonly Dictionary<int, int> _others = [];
+    private readonly int[] _direct;
+    private readonly Dictionary<int, int> _others;
     private readonly int _fallback;
 
-    public FontAtlas(string path)
+    /// <summary>Uploads a face rasterised by <see cref="Rasterize"/> (on the thread that owns the window).</summary>
+    public FontAtlas(Glyphs glyphs)
+    {
+        ArgumentNullException.ThrowIfNull(glyphs);
+        var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+        Raylib.UnloadImage(glyphs.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _texture = texture;
+        _sources = glyphs.Sources;
+        _offsets = glyphs.Offsets;
+        _advances = glyphs.Advances;
+        _direct = glyphs.Direct;
+        _others = glyphs.Others;
+        _fallback = _direct['?'];
+    }
+
+    /// <summary>
+    /// Rasterises the face into an atlas image and glyph metrics, without touching the window, so it can run while
+    /// the window opens. The characters are split among a few threads; the atlas is packed from all of them.
+    /// </summary>
+    public static Glyphs Rasterize(string path)
     {
         var codepoints = Codepoints();
         var bytes = File.ReadAllBytes(path);
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        var parts = Math.Clamp(Environment.ProcessorCount, 1, 4);
+        var chunk = (codepoints.Length + parts - 1) / parts;
+        var loaded = new nint[parts];
+        Parallel.For(0, parts, part =>
         {
-            glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        }
+            var from = part * chunk;
+            var count = Math.Min(chunk, codepoints.Length - from);
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                loaded[part] = (nint)Raylib.LoadFontData(data, bytes.Length, BaseSize, cps + from, count, FontType.Default);
+            }
+        });
 
-        if (glyphs == null)
+        var n = codepoints.Length;
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        for (var part = 0; part < parts; part++)
         {
-            throw new InvalidDataException($"Cannot read the font \"{path}\".");
+            if (loaded[part] == 0)
+            {
+                throw new InvalidDataException($"Cannot read the font \"{path}\".");
+            }
+
+            var from = part * chunk;
+            var count = Math.Min(chunk, n - from);
+            Buffer.MemoryCopy((void*)loaded[part], all + from, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            Raylib.MemFree((void*)loaded[part]);
         }
 
         Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        _texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        var texture = _texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        _texture = texture;
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        var image = Raylib.GenImageFontAtlas(all, &recs, n, BaseSize, Padding, 0);
 
-        var n = codepoints.Length;
-        _sources = new Rectangle[n];
-        _offsets = new Vector2[n];
-        _advances = new float[n];
-        Array.Fill(_direct, -1);
+        // Mipmaps made here on the CPU: the software GL takes far longer to make them at upload.
+        Raylib.ImageMipmaps(&image);
+        var glyphs = new Glyphs(image, n);
         for (var i = 0; i < n; i++)
         {
-            var g = glyphs[i];
+            var g = all[i];
             var r = recs[i];
-            _sources[i] = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + (2 * Padding), r.Height + (2 * Padding));
-            _offsets[i] = new Vector2(g.OffsetX - Padding, g.OffsetY - Padding);
-            _advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            glyphs.Sources[i] = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + (2 * Padding), r.Height + (2 * Padding));
+            glyphs.Offsets[i] = new Vector2(g.OffsetX - Padding, g.OffsetY - Padding);
+            glyphs.Advances[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
             if (g.Value < DirectRange)
             {
-                _direct[g.Value] = i;
+                glyphs.Direct[g.Value] = i;
             }
             else
             {
-                _others[g.Value] = i;
+                glyphs.Others[g.Value] = i;
             }
         }
 
-        _fallback = _direct['?'];
-        Raylib.UnloadFontData(glyphs, n);
+        Raylib.UnloadFontData(all, n);
         Raylib.MemFree(recs);
+        return glyphs;
     }
 
     /// <summary>Width of a single line of <paramref name="text"/> at <paramref name="size"/> pixels (height equals the size).</summary>
@@ -87,84 +116,66 @@ internal sealed unsafe class FontAtlas : IDisposable
         return text.Length > 0 ? width - spacing : 0f;
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (snapped to whole pixels).</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color, float spacing = 0f)
-    {
-        var scale = size / BaseSize;
-        var x = MathF.Round(position.X);
-        var y = MathF.Round(position.Y);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            var g = Index(c);
-            if (c != ' ')
-            {
-                var src = _sources[g];
-                var off = _offsets[g];
-                var dst = new Rectangle(x + (off.X * scale), y + (off.Y * scale), src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, color);
-            }
-
-            x += (_advances[g] * scale) + spacing;
-        }
-    }
-
     /// <summary>
-    /// Draws one run of text whose top-left corner is at <paramref name="topLeft"/> in an element's local units (y up),
-    /// <paramref name="size"/> local units high; returns its advance in local units. Unrotated text starts on a
-    /// whole pixel. The caller has bound <see cref="Texture"/>.
+    /// Writes one run of text into <paramref name="mesh"/> for the <see cref="TextShader"/>: its top-left corner at
+    /// <paramref name="topLeft"/> in an element's local units (y up), <paramref name="size"/> local units high, with an
+    /// outline <paramref name="outlineWidth"/> local units thick (0 for none; at most the atlas padding). Unrotated
+    /// text starts on a whole pixel.
     /// </summary>
-    public float DrawRun(in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth)
     {
         var scale = size / BaseSize;
         var w = _texture.Width;
         var h = _texture.Height;
+        // The glyph cells carry the atlas padding around each glyph: the outline grows into it, never past it.
+        var thickness = outlineWidth > 0f && outline.A > 0 ? Math.Min(outlineWidth / scale, Padding - 1f) : 0f;
+        var outlineData = new Vector2(thickness, outline.A / 255f);
+        var grow = Math.Min(MathF.Ceiling(thickness) + 1f + (1f / scale), Padding);
+        var outlineColor = new Vector3(outline.R / 255f, outline.G / 255f, outline.B / 255f);
+        var start = topLeft;
         if (affine.AxisAligned)
         {
-            // In pixels from here: one local unit is affine.Scale pixels.
-            var start = affine.Map(topLeft);
-            var px = scale * affine.AxisX.X;
-            var py = scale * -affine.AxisY.Y;
-            var x = MathF.Round(start.X);
-            var y = MathF.Round(start.Y);
-            for (var i = 0; i < text.Length; i++)
-            {
-                var g = Index(text[i]);
-                if (text[i] != ' ')
-                {
-                    var src = _sources[g];
-                    var x0 = x + (_offsets[g].X * px);
-                    var y0 = y + (_offsets[g].Y * py);
-                    var x1 = x0 + (src.Width * px);
-                    var y1 = y0 + (src.Height * py);
-                    Batch.Quad2D(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), Batch.Uv(src, w, h), color);
-                }
-
-                x += _advances[g] * px;
-            }
-
-            return (x - start.X) / affine.AxisX.X;
+            // Snap the run's start to a whole pixel; glyphs then sit at exact multiples of the scale.
+            var p = affine.Map(topLeft);
+            var snapped = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            start += new Vector2((snapped.X - p.X) / affine.AxisX.X, (snapped.Y - p.Y) / affine.AxisY.Y);
         }
 
-        var cursor = topLeft.X;
+        mesh.Reserve(text.Length * 6);
+        var cursor = start.X;
         for (var i = 0; i < text.Length; i++)
         {
             var g = Index(text[i]);
             if (text[i] != ' ')
             {
+                // The quad is the glyph grown by the outline and one pixel of edge, not the whole padded cell:
+                // the less empty area, the fewer fragments the outline taps run for.
+                var inset = Padding - grow;
                 var src = _sources[g];
-                var x0 = cursor + (_offsets[g].X * scale);
-                var y1 = topLeft.Y - (_offsets[g].Y * scale);
-                affine.Quad(new Vector2(x0, y1 - (src.Height * scale)), new Vector2(x0 + (src.Width * scale), y1), Batch.Uv(src, w, h), color);
+                src = new Rectangle(src.X + inset, src.Y + inset, src.Width - (2f * inset), src.Height - (2f * inset));
+                var x0 = cursor + ((_offsets[g].X + inset) * scale);
+                var y1 = start.Y - ((_offsets[g].Y + inset) * scale);
+                var x1 = x0 + (src.Width * scale);
+                var y0 = y1 - (src.Height * scale);
+                var uv = Batch.Uv(src, w, h);
+                mesh.AddQuad(
+                    To3(affine.Map(new Vector2(x0, y1))),
+                    To3(affine.Map(new Vector2(x0, y0))),
+                    To3(affine.Map(new Vector2(x1, y0))),
+                    To3(affine.Map(new Vector2(x1, y1))),
+                    uv,
+                    fill,
+                    outlineColor,
+                    outlineData);
             }
 
             cursor += _advances[g] * scale;
         }
-
-        return cursor - topLeft.X;
     }
 
     public Texture2D Texture => _texture;
+
+    private static Vector3 To3(Vector2 p) => new(p.X, p.Y, 0f);
 
     private int Index(char c)
     {
@@ -195,4 +206,29 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
+
+    /// <summary>A rasterised face waiting to be uploaded: the atlas image and where each glyph sits in it.</summary>
+    internal sealed class Glyphs
+    {
+        public Glyphs(Raylib_cs.Image atlas, int count)
+        {
+            Atlas = atlas;
+            Sources = new Rectangle[count];
+            Offsets = new Vector2[count];
+            Advances = new float[count];
+            Array.Fill(Direct, -1);
+        }
+
+        public Raylib_cs.Image Atlas { get; }
+
+        public Rectangle[] Sources { get; }
+
+        public Vector2[] Offsets { get; }
+
+        public float[] Advances { get; }
+
+        public int[] Direct { get; } = new int[DirectRange];
+
+        public Dictionary<int, int> Others { get; } = [];
+    }
 }

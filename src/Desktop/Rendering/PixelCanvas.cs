@@ -64,6 +64,27 @@ internal sealed unsafe class PixelCanvas
         }
     }
 
+    /// <summary>Paints a cell channel by channel: <paramref name="shade"/> returns red, green, blue and alpha, 0 to 1.</summary>
+    public void PaintChannels(int cell, Func<Vector2, Vector4> shade)
+    {
+        var cx = cell % Columns * CellSize;
+        var cy = cell / Columns * CellSize;
+        var unit = UnitPixels;
+        for (var y = 0; y < CellSize; y++)
+        {
+            for (var x = 0; x < CellSize; x++)
+            {
+                var p = new Vector2((x + 0.5f - (CellSize / 2f)) / unit, ((CellSize / 2f) - (y + 0.5f)) / unit);
+                var c = Vector4.Clamp(shade(p), Vector4.Zero, Vector4.One) * 255f;
+                var i = (((cy + y) * Width) + cx + x) * 4;
+                _pixels[i] = (byte)(c.X + 0.5f);
+                _pixels[i + 1] = (byte)(c.Y + 0.5f);
+                _pixels[i + 2] = (byte)(c.Z + 0.5f);
+                _pixels[i + 3] = (byte)(c.W + 0.5f);
+            }
+        }
+    }
+
     /// <summary>Fills a whole cell, gutter included, with opaque white (for untextured geometry).</summary>
     public void FillWhite(int cell)
     {
@@ -79,7 +100,8 @@ internal sealed unsafe class PixelCanvas
     public Rectangle Source(int cell) =>
         new((cell % Columns * CellSize) + Gutter, (cell / Columns * CellSize) + Gutter, CellSize - (2 * Gutter), CellSize - (2 * Gutter));
 
-    public Texture2D Upload()
+    /// <summary>The painted picture as an image with its mipmaps, made on the CPU (any thread).</summary>
+    public Raylib_cs.Image BuildImage()
     {
         var image = Raylib.GenImageColor(Width, Height, Raylib_cs.Color.Blank);
         fixed (byte* src = _pixels)
@@ -87,9 +109,15 @@ internal sealed unsafe class PixelCanvas
             Buffer.MemoryCopy(src, image.Data, _pixels.Length, _pixels.Length);
         }
 
+        Raylib.ImageMipmaps(&image);
+        return image;
+    }
+
+    /// <summary>Makes a trilinear-filtered texture of an image from <see cref="BuildImage"/> and frees the image.</summary>
+    public static Texture2D Upload(Raylib_cs.Image image)
+    {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

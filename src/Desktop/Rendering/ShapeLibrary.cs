@@ -17,7 +17,30 @@ internal sealed class ShapeLibrary
     private readonly ShapeMesh _capsule = ShapeMeshes.Capsule();
     private readonly ShapeMesh _disc = ShapeMeshes.Disc();
     private readonly ShapeMesh?[] _rounded = new ShapeMesh?[51];
+    private readonly ShapeMesh?[] _roundedShells = new ShapeMesh?[51];
+    private readonly ShapeMesh _sphereShell = ShapeMeshes.Sphere(8, 12);
+    private readonly ShapeMesh _cylinderShell = ShapeMeshes.Cylinder(16);
     private readonly ConditionalWeakTable<Mesh, CustomEntry> _custom = [];
+
+    /// <summary>
+    /// The mesh an outline shell is drawn with: for curved shapes a coarser one, since only its rim shows and
+    /// a shell costs as much to draw as the shape itself.
+    /// </summary>
+    public ShapeMesh? ShellFor(MeshRenderer renderer)
+    {
+        switch (renderer.Kind)
+        {
+            case MeshKind.RoundedCube:
+                var step = (int)MathF.Round(Math.Clamp(renderer.CornerRadius, 0f, 0.5f) * 100f);
+                return step == 0 ? _cube : _roundedShells[step] ??= ShapeMeshes.RoundedCube(step / 100f, cornerSteps: 1);
+            case MeshKind.Sphere:
+                return _sphereShell;
+            case MeshKind.Cylinder:
+                return _cylinderShell;
+            default:
+                return For(renderer);
+        }
+    }
 
     public ShapeMesh? For(MeshRenderer renderer)
     {

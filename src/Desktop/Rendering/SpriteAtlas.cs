@@ -7,8 +7,9 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// One texture holding every procedural sprite shape (white or grey, tinted when drawn), a white cell for
-/// untextured geometry, and the ball layers: a pre-lit ball, its highlight and the lit part of a toon ball.
-/// Everything textured in the world and on the canvases samples this one texture, so it batches.
+/// untextured geometry, and the lit band of a toon ball.
+/// Everything textured in the world and on the canvases samples this one texture, so it batches. Painting happens
+/// in the constructor (any thread); <see cref="Upload"/> makes the texture.
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
@@ -19,14 +20,13 @@ internal sealed class SpriteAtlas : IDisposable
     private const int GearCell = 17;
     private const int AdCell = 18;
     private const int LockCell = 19;
-    private const int BallLitCell = 20;
-    private const int BallHighlightCell = 21;
     private const int BallToonCell = 22;
     private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
 
     private readonly PixelCanvas _canvas = new(Columns, 4, CellSize);
     private readonly Rectangle[] _shapes = new Rectangle[ShapeCount];
     private Texture2D _texture;
+    private Raylib_cs.Image? _image;
     private BallLight _ballLight;
 
     public SpriteAtlas()
@@ -53,11 +53,17 @@ internal sealed class SpriteAtlas : IDisposable
         }
 
         WhitePixel = Centre(_canvas.Source(WhiteCell));
-        BallLit = _canvas.Source(BallLitCell);
-        BallHighlight = _canvas.Source(BallHighlightCell);
         BallToon = _canvas.Source(BallToonCell);
         PaintBalls(new BallLight(DefaultLightInView, 0.45f, 0.62f, ToonThreshold));
-        _texture = _canvas.Upload();
+        _image = _canvas.BuildImage();
+    }
+
+    /// <summary>Makes the texture from the painted cells; the painting may run on any thread, this on the window's.</summary>
+    public void Upload()
+    {
+        var image = _image ?? _canvas.BuildImage();
+        _image = null;
+        _texture = PixelCanvas.Upload(image);
     }
 
     /// <summary>Where the toon band turns from the light colour to the shade colour (cosine of the light angle).</summary>
@@ -70,10 +76,6 @@ internal sealed class SpriteAtlas : IDisposable
 
     /// <summary>Texture coordinates (in pixels) of a point inside the white cell.</summary>
     public Vector2 WhitePixel { get; }
-
-    public Rectangle BallLit { get; }
-
-    public Rectangle BallHighlight { get; }
 
     public Rectangle BallToon { get; }
 
@@ -110,30 +112,13 @@ internal sealed class SpriteAtlas : IDisposable
 
         PaintBalls(light);
         Raylib.UnloadTexture(_texture);
-        _texture = _canvas.Upload();
+        Upload();
     }
 
     private void PaintBalls(BallLight light)
     {
         _ballLight = light;
         var toLight = -light.DirectionInView;
-        var half = Vector3.Normalize(toLight + Vector3.UnitZ);
-        _canvas.Paint(BallLitCell, p =>
-        {
-            var n = SphereNormal(p);
-            var diffuse = MathF.Max(Vector3.Dot(n, toLight), 0f);
-            var sky = 0.5f + (0.5f * n.Y);
-            var grey = (light.Ambient * (0.8f + (0.35f * sky))) + (diffuse * light.Strength);
-            // A darker rim reads as roundness at small sizes.
-            var rim = 1f - (0.18f * MathF.Pow(1f - n.Z, 3f));
-            return (Sdf.Circle(p, 1f), grey * rim, 1f);
-        });
-        _canvas.Paint(BallHighlightCell, p =>
-        {
-            var n = SphereNormal(p);
-            var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 40f);
-            return (Sdf.Circle(p, 1f), 1f, spec * 0.85f);
-        });
         _canvas.Paint(BallToonCell, p =>
         {
             var n = SphereNormal(p);

@@ -16,6 +16,9 @@ internal sealed partial class WindowRenderer
 {
     private const int RadialSteps = 72;
 
+    private readonly List<DynamicMesh> _labelMeshes = [];
+    private int _labelMeshesUsed;
+
     private void DrawCanvases(World world)
     {
         var registry = world.FindSystem<CanvasRegistry>();
@@ -24,6 +27,7 @@ internal sealed partial class WindowRenderer
             return;
         }
 
+        _labelMeshesUsed = 0;
         var canvases = registry.CanvasesInDrawOrder;
         if (canvases.Count == 0)
         {
@@ -217,45 +221,25 @@ internal sealed partial class WindowRenderer
     private void DrawLabel(Label label, in ScreenAffine affine)
     {
         var lines = label.Lines;
-        if (lines.Count == 0)
-        {
-            return;
-        }
-
         var fill = label.DrawColor;
-        if (fill.a <= 0f)
+        if (lines.Count == 0 || fill.a <= 0f)
         {
             return;
         }
 
-        Rlgl.SetTexture(_font.Texture.Id);
+        var outline = label.OutlineColor;
+        outline.a *= fill.a;
+        var outlineColor = ToRaylib(outline);
+        var mesh = NextTextMesh();
         var size = label.ResolvedFontSize;
-        if (label.OutlineWidth > 0f && label.OutlineColor.a > 0f)
-        {
-            var outline = label.OutlineColor;
-            outline.a *= fill.a;
-            var oc = ToRaylib(outline);
-            var pixel = label.OutlineWidth;
-            for (var o = 0; o < OutlineOffsets.Length; o++)
-            {
-                DrawLabelText(label, affine, size, OutlineOffsets[o] * pixel, oc, useRunColors: false);
-            }
-        }
-
-        DrawLabelText(label, affine, size, Vector2.Zero, ToRaylib(fill), useRunColors: true);
-    }
-
-    private void DrawLabelText(Label label, in ScreenAffine affine, float size, Vector2 offset, Raylib_cs.Color color, bool useRunColors)
-    {
-        var lines = label.Lines;
         var runs = label.Runs;
         var plain = label.PlainText.AsSpan();
         var tint = label.Tint;
-        var alpha = label.GroupAlpha;
+        var fillColor = ToRaylib(fill);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var topLeft = label.GetLineTopLeft(i) + offset;
+            var topLeft = label.GetLineTopLeft(i);
             for (var r = 0; r < runs.Count; r++)
             {
                 var run = runs[r];
@@ -267,16 +251,30 @@ internal sealed partial class WindowRenderer
                 }
 
                 var prefix = a > line.Start ? _font.MeasureLine(plain[line.Start..a], size) : 0f;
-                var c = color;
-                if (useRunColors && run.HasColor)
+                var c = fillColor;
+                if (run.HasColor)
                 {
                     var rc = run.Color * tint;
-                    rc.a *= alpha;
+                    rc.a *= label.GroupAlpha;
                     c = ToRaylib(rc);
                 }
 
-                _font.DrawRun(affine, plain[a..b], new Vector2(topLeft.X + prefix, topLeft.Y), size, c);
+                _font.AppendRun(mesh, affine, plain[a..b], new Vector2(topLeft.X + prefix, topLeft.Y), size, c, outlineColor, label.OutlineWidth);
             }
         }
+
+        Rlgl.DrawRenderBatchActive();
+        mesh.Draw(_textShader.Material);
+    }
+
+    /// <summary>A vertex buffer for one label this frame; each label gets its own so earlier draws are never overwritten.</summary>
+    private DynamicMesh NextTextMesh()
+    {
+        if (_labelMeshesUsed == _labelMeshes.Count)
+        {
+            _labelMeshes.Add(new DynamicMesh(1024, secondTexCoords: true));
+        }
+
+        return _labelMeshes[_labelMeshesUsed++];
     }
 }

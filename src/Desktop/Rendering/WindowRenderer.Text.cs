@@ -10,12 +10,10 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed partial class WindowRenderer
 {
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
-    ];
+    /// <summary>Screen pixels as local units with y up, for text placed in pixels.</summary>
+    private static readonly ScreenAffine Pixels = new(Vector2.Zero, Vector2.UnitX, -Vector2.UnitY);
 
+    private readonly DynamicMesh _worldText = new(4096, secondTexCoords: true);
     private TextMesh[] _texts = new TextMesh[64];
     private int[] _textKeys = new int[64];
 
@@ -73,20 +71,17 @@ internal sealed partial class WindowRenderer
 
             var at = Raylib.GetWorldToScreen(anchor, rc);
             var outline = t.OutlineWidth * MathF.Abs(scale) * pixelsPerUnit;
-            if (outline > 0f && t.OutlineColor.a > 0f)
-            {
-                var oc = ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.a * t.Color.a));
-                for (var o = 0; o < OutlineOffsets.Length; o++)
-                {
-                    DrawTextBlock(t, at + (OutlineOffsets[o] * outline), size, oc);
-                }
-            }
-
-            DrawTextBlock(t, at, size, ToRaylib(t.Color));
+            var outlineColor = ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.a * t.Color.a));
+            WriteTextBlock(t, at, size, ToRaylib(t.Color), outlineColor, outline);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _worldText.Draw(_textShader.Material);
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawTextBlock(TextMesh t, Vector2 anchor, float size, Raylib_cs.Color color)
+    private void WriteTextBlock(TextMesh t, Vector2 anchor, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
     {
         var text = t.Text.AsSpan();
         var lineStep = size * t.LineSpacing;
@@ -119,7 +114,7 @@ internal sealed partial class WindowRenderer
                 HorizontalAlignment.Right => anchor.X - width,
                 _ => anchor.X - (width / 2f),
             };
-            _font.DrawLine(segment, new Vector2(x, top + (line * lineStep)), size, color);
+            _font.AppendRun(_worldText, Pixels, segment, new Vector2(x, -(top + (line * lineStep))), size, color, outlineColor, outline);
             if (end < 0)
             {
                 break;

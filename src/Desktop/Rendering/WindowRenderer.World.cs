@@ -15,6 +15,9 @@ internal sealed partial class WindowRenderer
     private readonly ShapeLibrary _shapes = new();
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _shells = new();
+    private readonly BallSprites _ballSprites;
+    private readonly BallShader _ballShader;
+    private readonly DynamicMesh _ballMesh = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -31,11 +34,13 @@ internal sealed partial class WindowRenderer
     {
         _view = new ViewBasis(camera);
         var light = ResolveLight(world, registry);
-        _atlas.MatchBallLight(new BallLight(
+        var ballLight = new BallLight(
             _view.ToView(light.Direction),
             (light.Ambient.X + light.Ambient.Y + light.Ambient.Z) / 3f,
             (light.Color.X + light.Color.Y + light.Color.Z) / 3f,
-            SpriteAtlas.ToonThreshold));
+            SpriteAtlas.ToonThreshold);
+        _atlas.MatchBallLight(ballLight);
+        _ballSprites.Match(ballLight);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
@@ -142,7 +147,7 @@ internal sealed partial class WindowRenderer
         for (var i = 0; i < _outlinedCount; i++)
         {
             var r = _outlined[i];
-            var shape = _shapes.For(r)!;
+            var shape = _shapes.ShellFor(r)!;
             var m = r.Transform.LocalToWorld;
             var w = r.EffectiveOutlineWidth;
             var sx = new Vector3(m.M11, m.M12, m.M13).Length();
@@ -208,34 +213,70 @@ internal sealed partial class WindowRenderer
 
     private void DrawBalls()
     {
+        if (_ballCount == 0)
+        {
+            return;
+        }
+
+        // Lit and flat balls with a usual outline: one quad each through the ball shader, in one draw.
+        var layered = 0;
+        for (var i = 0; i < _ballCount; i++)
+        {
+            ref readonly var b = ref _balls[i];
+            var ring = b.OutlineWidth / MathF.Max(b.Radius, 1e-6f);
+            if (b.Shader == ShaderKind.Toon || ring > BallSprites.MaxRing + (BallSprites.RingStep / 2f))
+            {
+                layered++;
+                continue;
+            }
+
+            var uv = Batch.Uv(_ballSprites.Cell(ring, b.Shader == ShaderKind.Lit), _ballSprites.Width, _ballSprites.Height);
+            var outline = new Vector3(b.Outline.R / 255f, b.Outline.G / 255f, b.Outline.B / 255f);
+            var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
+            var half = b.Radius + b.OutlineWidth;
+            var r = _view.Right * half;
+            var u = _view.Up * half;
+            _ballMesh.AddQuad(front - r + u, front - r - u, front + r - u, front + r + u, uv, b.Main, outline, Vector2.Zero);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _ballMesh.Draw(_ballShader.MaterialFor(_ballSprites.Texture));
+        if (layered > 0)
+        {
+            DrawLayeredBalls();
+        }
+    }
+
+    /// <summary>Toon balls and balls with very thick outlines: an outline disc, the shade disc, the lit band.</summary>
+    private void DrawLayeredBalls()
+    {
         var w = _atlas.Width;
         var h = _atlas.Height;
         var disc = Batch.Uv(_atlas.Shape(SpriteShape.Circle), w, h);
-        var lit = Batch.Uv(_atlas.BallLit, w, h);
-        var highlight = Batch.Uv(_atlas.BallHighlight, w, h);
         var toon = Batch.Uv(_atlas.BallToon, w, h);
         for (var i = 0; i < _ballCount; i++)
         {
             ref readonly var b = ref _balls[i];
+            var ring = b.OutlineWidth / MathF.Max(b.Radius, 1e-6f);
+            if (b.Shader != ShaderKind.Toon && ring <= BallSprites.MaxRing + (BallSprites.RingStep / 2f))
+            {
+                continue;
+            }
+
             var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
             if (b.OutlineWidth > 0f)
             {
                 Billboard(front, b.Radius + b.OutlineWidth, disc, b.Outline);
             }
 
-            switch (b.Shader)
+            if (b.Shader == ShaderKind.Toon)
             {
-                case ShaderKind.Lit:
-                    Billboard(front, b.Radius, lit, b.Main);
-                    Billboard(front, b.Radius, highlight, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, b.Main.A));
-                    break;
-                case ShaderKind.Toon:
-                    Billboard(front, b.Radius, disc, b.Shade);
-                    Billboard(front, b.Radius, toon, b.Main);
-                    break;
-                default:
-                    Billboard(front, b.Radius, disc, b.Main);
-                    break;
+                Billboard(front, b.Radius, disc, b.Shade);
+                Billboard(front, b.Radius, toon, b.Main);
+            }
+            else
+            {
+                Billboard(front, b.Radius, disc, b.Main);
             }
         }
     }

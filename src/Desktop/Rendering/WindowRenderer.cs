@@ -18,16 +18,24 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
     private readonly Material _flatMaterial;
+    private readonly TextShader _textShader;
 
-    public WindowRenderer()
+    /// <summary>Uploads what <paramref name="assets"/> prepared and compiles the shaders (on the window's thread).</summary>
+    public WindowRenderer(RenderAssets assets)
     {
-        _font = new FontAtlas(ContentPath("fonts", "Quicksand-Bold.ttf"));
-        _measurer = new FontTextMeasurer(_font);
+        ArgumentNullException.ThrowIfNull(assets);
         _lit = new LitShader();
-        _atlas = new SpriteAtlas();
+        _ballShader = new BallShader();
+        _font = new FontAtlas(assets.Font.GetAwaiter().GetResult());
+        _measurer = new FontTextMeasurer(_font);
+        _atlas = assets.Sprites.GetAwaiter().GetResult();
+        _atlas.Upload();
+        _ballSprites = assets.Balls.GetAwaiter().GetResult();
+        _ballSprites.Upload();
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
         _flatMaterial = Raylib.LoadMaterialDefault();
+        _textShader = new TextShader(_font.Texture);
     }
 
     /// <summary>The face every label and world text is drawn with.</summary>
@@ -66,6 +74,16 @@ internal sealed partial class WindowRenderer : IDisposable
 
     public void Dispose()
     {
+        _textShader.Dispose();
+        _worldText.Dispose();
+        foreach (var m in _labelMeshes)
+        {
+            m.Dispose();
+        }
+
+        _ballShader.Dispose();
+        _ballMesh.Dispose();
+        _ballSprites.Dispose();
         _solid.Dispose();
         _shells.Dispose();
         _atlas.Dispose();

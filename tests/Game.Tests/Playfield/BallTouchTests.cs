@@ -86,6 +86,18 @@ public sealed class BallTouchTests : IDisposable
     }
 
     [Fact]
+    public void ABrickConsumedWhileTouchedForgetsTheBallSoItsNextLifeCounts()
+    {
+        MoveBall(_brick.Transform.Position);
+        Assert.Single(_brick.Ball);
+
+        _brick.KillByMerge();
+
+        Assert.Empty(_brick.Ball);
+        Assert.False(_brick.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void OtherLayersDoNotTouchTheBrick()
     {
         _ball.SceneObject.Layer = 9;

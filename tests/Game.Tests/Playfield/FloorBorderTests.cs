@@ -63,6 +63,25 @@ public sealed class FloorBorderTests : IDisposable
     }
 
     [Fact]
+    public void ASunkBrickWithNowhereToGoStaysInItsSlot()
+    {
+        for (var i = 0; i < _f.Slots.Count; i++)
+        {
+            _f.Place(i, 1 + (i % 7));
+        }
+
+        var sunk = _f.Slots[0].CurrentBrick!;
+        sunk.SetLevel(9);
+        _f.Host.StepFrame();
+
+        RaiseFloorAboveSlotZero();
+        _f.Host.StepFrames(3);
+
+        Assert.Same(sunk, _f.Slots[0].CurrentBrick);
+        Assert.Same(_f.Slots[0].Transform, sunk.Transform.Parent);
+    }
+
+    [Fact]
     public void TwoSunkLevelSevenBricksStillMerge()
     {
         var a = _f.Place(0, 7);

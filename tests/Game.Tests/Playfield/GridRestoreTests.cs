@@ -1,6 +1,7 @@
 using Mergefall.Game.Core;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Services;
+using Mergefall.Platform;
 
 namespace Mergefall.Game.Tests.Playfield;
 
@@ -76,9 +77,27 @@ public sealed class GridRestoreTests
 
         first.Data.WriteData();
 
-        using var second = first.Reload();
-        second.Build();
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        }
 
+        using var second = first.Reload();
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            second.Build();
+        }
+        finally
+        {
+            Debug.MessageLogged -= OnLog;
+        }
+
+        Assert.Empty(errors);
         Assert.Equal(1, second.Levels().Count(l => l > 0));
         Assert.Equal(3, second.Slots[2].CurrentBrick!.Level);
         Assert.Equal(PoolType.Brick, second.Slots[2].CurrentBrick!.poolType);
