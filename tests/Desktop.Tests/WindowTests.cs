@@ -31,17 +31,26 @@ public sealed class WindowTests : IDisposable
         pos=$(grep -m1 -o 'Demo: button at [0-9]*,[0-9]*' "$log" | sed 's/.* at //')
         if [ -z "$pos" ]; then wait "$app"; exit 90; fi
         wid=$(xdotool search --sync --name '^Mergefall$' | head -n1)
-        if [ "$action" = escape ]; then
-          xdotool keydown --window "$wid" Escape
-          sleep 0.05
-          xdotool keyup --window "$wid" Escape
-        else
-          xdotool mousemove --window "$wid" "${pos%,*}" "${pos#*,}"
-          sleep 0.05
-          xdotool mousedown 1
-          sleep 0.05
-          xdotool mouseup 1
-        fi
+        # A press and release that fall between two frames of a busy machine are not seen: try again until the
+        # app reacts (its log line, or its exit).
+        for _ in 1 2 3 4 5; do
+          if [ "$action" = escape ]; then
+            xdotool keydown --window "$wid" Escape
+            sleep 0.1
+            xdotool keyup --window "$wid" Escape
+          else
+            xdotool mousemove --window "$wid" "${pos%,*}" "${pos#*,}"
+            sleep 0.05
+            xdotool mousedown 1
+            sleep 0.05
+            xdotool mouseup 1
+          fi
+          for _ in $(seq 1 40); do
+            kill -0 "$app" 2>/dev/null || break 2
+            grep -q 'Demo: button clicked' "$log" && break 2
+            sleep 0.05
+          done
+        done
         wait "$app"
         """;
 
@@ -72,7 +81,7 @@ public sealed class WindowTests : IDisposable
         var log = Path.Combine(_dir, "window.log");
         File.WriteAllText(script, DriveScript);
 
-        var run = DesktopProcess.RunWithDisplay("bash", script, "click", log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "5");
+        var run = DesktopProcess.RunWithDisplay("bash", script, "click", log, DesktopProcess.Executable, "--demo", "--data-dir", _dir, "--screenshot", shot, "--quit-after", "8");
 
         var output = File.Exists(log) ? File.ReadAllText(log) : "";
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{output}\n{run.Error}");

@@ -182,6 +182,8 @@ internal static class DemoScene
         gearImage.Shape = Shape.Gear;
         gear.SceneObject.AddComponent<Button>();
 
+        BuildVolume(canvas, bar);
+
         var barBack = Element(canvas, "Progress", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 470f), new Vector2(820f, 46f));
         var back = barBack.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
@@ -239,6 +241,52 @@ internal static class DemoScene
         counter.Sound = click;
         counter.Button = button;
         counter.Label = infoLabel;
+    }
+
+    /// <summary>A volume slider under the field and a sound toggle in the top bar, both on the master volume.</summary>
+    private static void BuildVolume(Canvas canvas, RectTransform bar)
+    {
+        var audio = canvas.World.GetSystem<AudioSystem>();
+        var track = Element(canvas, "Volume", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(640f, 34f));
+        var trackImage = track.SceneObject.AddComponent<Image>();
+        trackImage.Shape = Shape.RoundedRect;
+        trackImage.CornerRadius = 17f;
+        trackImage.Color = DemoPalette.Panel.WithAlpha(0.75f);
+        var fillArea = Element(track, "Fill Area", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12f, -12f));
+        var fill = Element(fillArea, "Fill", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Shape = Shape.RoundedRect;
+        fillImage.CornerRadius = 11f;
+        fillImage.Color = DemoPalette.Levels[4];
+        var handleArea = Element(track, "Handle Area", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-40f, 0f));
+        var handle = Element(handleArea, "Handle", Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 22f));
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Shape = Shape.Circle;
+        handleImage.Color = Color.White;
+        handleImage.PreserveAspect = true;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = handleImage;
+        slider.Value = 0.8f;
+        audio.MasterVolume = 0.8f;
+
+        var box = Element(bar, "Sound", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(76f, 76f));
+        var boxImage = box.SceneObject.AddComponent<Image>();
+        boxImage.Shape = Shape.RoundedRect;
+        boxImage.CornerRadius = 20f;
+        boxImage.Color = Color.White.WithAlpha(0.9f);
+        var check = Element(box, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f));
+        var checkImage = check.SceneObject.AddComponent<Image>();
+        checkImage.Shape = Shape.Circle;
+        checkImage.Color = DemoPalette.Button;
+        checkImage.RaycastTarget = false;
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        toggle.Checkmark = checkImage;
+        toggle.IsOn = true;
+
+        slider.OnValueChanged.AddListener(v => audio.MasterVolume = toggle.IsOn ? v : 0f);
+        toggle.OnValueChanged.AddListener(on => audio.MasterVolume = on ? slider.Value : 0f);
     }
 
     private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color, MeshKind kind, float outline, float corner = 0.15f)

@@ -75,20 +75,23 @@ internal sealed class WindowInput
 
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // The queue of presses keeps a key pressed and released between two frames, which the held state misses.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            if (key == (int)KeyboardKey.F11)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            else
+            else if (key == (int)KeyboardKey.Escape)
             {
-                CloseRequested = true;
+                if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                else
+                {
+                    CloseRequested = true;
+                }
             }
         }
     }
