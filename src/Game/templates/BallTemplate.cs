@@ -33,12 +33,13 @@ public static class BallTemplate
         var heavy = new PhysicsMaterial2D(friction: 0.8f, bounciness: 0f, name: "BallHeavy");
         var mid = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.1f, name: "BallMid");
 
-        var normal = Look.Toon("BallNormal", Color.White, outline: new Color(0.1f, 0.08f, 0.25f), outlineWidth: 0.035f);
-        var rainbow = Look.Toon("BallRainbow", Color.FromHex("#FF5ED8"), Color.FromHex("#7B2FF7"), Color.FromHex("#2A0A5E"), 0.035f);
+        // Lit balls: each is drawn as one pre-shaded sprite, the cheapest way to draw hundreds of them.
+        var normal = Look.LitOutlined("BallNormal", Color.White, new Color(0.1f, 0.08f, 0.25f), 0.035f);
+        var rainbow = Look.LitOutlined("BallRainbow", Color.FromHex("#FF5ED8"), Color.FromHex("#2A0A5E"), 0.035f);
         rainbow.SetColor(ShaderProperty.EmissionColor, Color.FromHex("#FF4FD055"));
         var rainbowBand = Look.Toon("BallRainbowBand", Color.FromHex("#FFE14D"), Color.FromHex("#FF8A00"), Color.FromHex("#2A0A5E"), 0f);
         var rainbowBand2 = Look.Toon("BallRainbowBand2", Color.FromHex("#3DF5FF"), Color.FromHex("#1479FF"), Color.FromHex("#2A0A5E"), 0f);
-        var fire = Look.Toon("BallFire", Color.FromHex("#FFB020"), Color.FromHex("#E2331A"), Color.FromHex("#5A0A00"), 0.035f);
+        var fire = Look.LitOutlined("BallFire", Color.FromHex("#FFB020"), Color.FromHex("#5A0A00"), 0.035f);
         fire.SetColor(ShaderProperty.EmissionColor, Color.FromHex("#FF6A0080"));
         var fireCore = Look.Unlit("BallFireCore", Color.FromHex("#FFF3B0"));
 

@@ -60,7 +60,7 @@ public static class CubeTemplates
         var cube = root.AddComponent<Playfield.DownCube>();
         cube.meshRenderer = renderer;
         cube.LevelText = Look.Label(t, "LevelText", new Vector3(0.4f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.78f, Color.White, "0", outline: 0.06f);
-        cube.StepLevelText = Look.Label(t, "StepLevelText", new Vector3(-3.9f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.42f, new Color(1f, 1f, 1f, 0.92f), "Lv.1", outline: 0.04f);
+        cube.StepLevelText = Look.Label(t, "StepLevelText", new Vector3(-3.9f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.5f, new Color(1f, 1f, 1f, 0.95f), "Lv.1", outline: 0.05f);
         return root;
     }
 

@@ -155,7 +155,7 @@ public static class LevelTemplates
         var slabLeft = PipeX + 0.42f;
         var slab = Look.Shape(tray, "TraySlab", MeshKind.RoundedCube, new Vector3((slabLeft + TrayEnd) / 2f, TrayTop - 0.35f, 0f), new Vector3(TrayEnd - slabLeft, 0.7f, 1.1f), look.Frame, outline: true);
         slab.CornerRadius = 0.2f;
-        Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), 10.5f), new Vector2(WallThickness, 5.1f), look.Frame);
+        Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), (TrayTop - 1f + GateTop + 0.4f) / 2f), new Vector2(WallThickness, GateTop + 0.4f - (TrayTop - 1f)), look.Frame);
         // The gate holds the waiting balls: a fixed, unseen wall the height of a full tray. A volley's carry
         // takes each ball straight through it to the drop point while the visible arm swings open.
         Wall(tray, "Gate", new Vector2(TrayEnd + 0.15f, (TrayTop + GateTop) / 2f), new Vector2(0.3f, GateTop - TrayTop), null);
@@ -168,7 +168,7 @@ public static class LevelTemplates
         var arm = Look.Shape(hinge.Transform, "Arm", MeshKind.RoundedCube, new Vector3(0f, -armLength / 2f, 0f), new Vector3(0.24f, armLength, 0.35f), look.Stop, outline: true);
         arm.CornerRadius = 0.3f;
         Look.Shape(hinge.Transform, "Hinge", MeshKind.Sphere, Vector3.Zero, new Vector3(0.46f), look.Frame, outline: true);
-        Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.6f, 0f), new Vector3(0.34f, 1.2f, 0.5f), look.Frame, outline: true);
+        Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.2f, 0f), new Vector3(0.34f, 0.8f, 0.5f), look.Frame, outline: true);
     }
 
     private static DownCubesManager BuildColumn(Transform parent, LevelTheme theme)

@@ -26,6 +26,15 @@ internal static class Look
         return m;
     }
 
+    /// <summary>A lit material of one colour with an outline.</summary>
+    public static Material LitOutlined(string name, Color color, Color outline, float outlineWidth)
+    {
+        var m = Lit(name, color);
+        m.SetColor(ShaderProperty.OutlineColor, outline);
+        m.SetFloat(ShaderProperty.OutlineWidth, outlineWidth);
+        return m;
+    }
+
     public static Material Unlit(string name, Color color)
     {
         var m = new Material(name, ShaderKind.Unlit);
