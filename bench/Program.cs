@@ -13,6 +13,8 @@ public static class Program
         new WindowFrameBenchmark(),
         new StartupBenchmark(),
         new GridBenchmark(),
+        new PlayfieldBenchmark(),
+        new PlayfieldWindowBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -80,6 +80,9 @@ public class Ball : Component, IPooledObject
     /// <summary>The overrides that colour the normal model by level.</summary>
     public MaterialPropertyBlock? propertyBlock;
 
+    /// <summary>Game time at which the roll on the floor ends and the carry to the pipe begins; -1 when none is pending.</summary>
+    internal float floorRollEndsAt = -1f;
+
     private Action? _startFall;
     private Action? _enterPipe;
     private Action? _leavePipe;
@@ -98,6 +101,9 @@ public class Ball : Component, IPooledObject
 
     /// <summary>Cached completion of the rise in the pipe.</summary>
     internal Action LeavePipe => _leavePipe ??= () => PipeState.OnReachedTop(this);
+
+    /// <summary>Game time now, as the ball's states read it.</summary>
+    internal float Time => World.Clock.Time;
 
     /// <summary>Sets up a ball just taken from the pool: fresh overrides, the body, the level and the up state.</summary>
     public void Init(int level)
@@ -284,7 +290,11 @@ public class Ball : Component, IPooledObject
     {
     }
 
-    void IPooledObject.OnObjectReturnToPool() => MakeNormalBall();
+    void IPooledObject.OnObjectReturnToPool()
+    {
+        floorRollEndsAt = -1f;
+        MakeNormalBall();
+    }
 
     protected override void Awake()
     {

@@ -156,6 +156,9 @@ public static class MainScene
 
         var text = Rect(bar.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(260f, 100f));
         var label = text.SceneObject.AddComponent<Label>();
+
+        // Plain text: the label changes with every hit, and markup would be parsed each time.
+        label.RichTextEnabled = false;
         label.FontSize = 66f;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;

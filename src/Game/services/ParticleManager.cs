@@ -85,7 +85,7 @@ public class ParticleManager : ScriptableBase
         }
 
         // Owned by the effect: if the effect dies with its parent, its return dies with it.
-        system.Invoke(() => ReturnToPool(entry), destroyTime);
+        system.Invoke(entry.returnCall ??= () => ReturnToPool(entry), destroyTime);
         return system;
     }
 

@@ -10,4 +10,7 @@ public class ParticlePool
 
     /// <summary>The effect's type.</summary>
     public ParticleType particleType;
+
+    /// <summary>The scheduled return of this effect, made once so handing the effect out again allocates nothing.</summary>
+    internal Action? returnCall;
 }

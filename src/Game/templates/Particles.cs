@@ -58,8 +58,9 @@ internal static class Particles
 
     private static SceneObject BuildBallHit()
     {
-        var root = new SceneObject(BallHitParticle);
-        var ps = System(root.Transform, "Sparks", Color.White, Color.FromHex("#FFE98A"));
+        // The particle manager plays the system on the effect's root object.
+        var ps = Root(BallHitParticle, Color.White, Color.FromHex("#FFE98A"));
+        var root = ps.SceneObject;
         ps.Loop = false;
         ps.Duration = 0.5f;
         ps.RateOverTime = 0f;
@@ -77,10 +78,14 @@ internal static class Particles
         return root;
     }
 
-    private static ParticleSystem System(Transform parent, string name, Color a, Color b)
+    private static ParticleSystem System(Transform parent, string name, Color a, Color b) =>
+        Setup(new SceneObject(name, parent).AddComponent<ParticleSystem>(), name, a, b);
+
+    private static ParticleSystem Root(string name, Color a, Color b) =>
+        Setup(new SceneObject(name).AddComponent<ParticleSystem>(), name, a, b);
+
+    private static ParticleSystem Setup(ParticleSystem ps, string name, Color a, Color b)
     {
-        var obj = new SceneObject(name, parent);
-        var ps = obj.AddComponent<ParticleSystem>();
         ps.StartColor = new MinMaxColor(a, b);
         ps.SharedMaterial = Look.Glass(name, Color.White);
         ps.ColorOverLifetime = true;

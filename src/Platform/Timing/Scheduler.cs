@@ -13,6 +13,10 @@ public sealed class Scheduler
     private readonly Clock _clock;
     private readonly List<ScheduledCall> _calls = [];
 
+    // Finished calls are kept for reuse: a game schedules calls all the time (effects returning to their pools),
+    // and a new object for each would be garbage every time. Calls are never handed out, so reuse is safe.
+    private readonly Stack<ScheduledCall> _free = new();
+
     internal Scheduler(Clock clock) => _clock = clock;
 
     public int Count => _calls.Count;
@@ -26,7 +30,9 @@ public sealed class Scheduler
             return;
         }
 
-        _calls.Add(new ScheduledCall(owner, action, _clock.Time + delay, rate, _clock.FrameCount));
+        var call = _free.Count > 0 ? _free.Pop() : new ScheduledCall();
+        call.Set(owner, action, _clock.Time + delay, rate, _clock.FrameCount);
+        _calls.Add(call);
     }
 
     internal void Cancel(Component owner, Action action)
@@ -102,16 +108,41 @@ public sealed class Scheduler
             }
         }
 
-        _calls.RemoveAll(static c => c.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled)
+            {
+                c.Set(null!, null!, 0f, 0f, 0);
+                _free.Push(c);
+            }
+            else
+            {
+                _calls[kept++] = c;
+            }
+        }
+
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
-    private sealed class ScheduledCall(Component owner, Action action, float due, float rate, int createdFrame)
+    private sealed class ScheduledCall
     {
-        public readonly Component Owner = owner;
-        public readonly Action Action = action;
-        public readonly float Rate = rate;
-        public readonly int CreatedFrame = createdFrame;
-        public float Due = due;
+        public Component Owner = null!;
+        public Action Action = null!;
+        public float Rate;
+        public int CreatedFrame;
+        public float Due;
         public bool Cancelled;
+
+        public void Set(Component owner, Action action, float due, float rate, int createdFrame)
+        {
+            Owner = owner;
+            Action = action;
+            Due = due;
+            Rate = rate;
+            CreatedFrame = createdFrame;
+            Cancelled = false;
+        }
     }
 }

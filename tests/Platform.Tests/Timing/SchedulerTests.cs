@@ -103,4 +103,24 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(2, _caller.A);
         Assert.False(_caller.IsInvoking());
     }
+
+    [Fact]
+    public void ACallMadeAfterAnEarlierOneFinishedIsItsOwn()
+    {
+        _caller.Invoke(_caller.CallA, 0.05f);
+        _host.AdvanceGameSeconds(0.1f);
+        _caller.Invoke(_caller.CallB, 0.05f);
+        _caller.CancelInvoke(_caller.CallA);
+        Assert.True(_caller.IsInvoking(_caller.CallB));
+        Assert.False(_caller.IsInvoking(_caller.CallA));
+        _host.AdvanceGameSeconds(0.1f);
+        Assert.Equal((1, 1), (_caller.A, _caller.B));
+
+        _caller.InvokeRepeating(_caller.CallB, 0.05f, 0.05f);
+        _caller.Invoke(_caller.CallA, 0.05f);
+        _host.AdvanceGameSeconds(0.12f);
+        Assert.Equal((2, 3), (_caller.A, _caller.B));
+        Assert.True(_caller.IsInvoking(_caller.CallB));
+        Assert.False(_caller.IsInvoking(_caller.CallA));
+    }
 }
