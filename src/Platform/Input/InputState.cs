@@ -16,7 +16,7 @@ public sealed class InputState
     private readonly List<Key> _scratch = [];
     private Vector2 _rawPointer;
     private bool _rawDown;
-    private bool _rawClickQueued;
+    private bool _pressFed;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -36,9 +36,9 @@ public sealed class InputState
     public void FeedPointer(Vector2 position, bool down)
     {
         _rawPointer = position;
-        if (down && !_rawDown && _rawClickQueued)
+        if (down && !_rawDown)
         {
-            _rawClickQueued = false;
+            _pressFed = true;
         }
 
         _rawDown = down;
@@ -70,9 +70,13 @@ public sealed class InputState
     {
         PointerDelta = _rawPointer - PointerPosition;
         PointerPosition = _rawPointer;
-        PointerPressed = _rawDown && !PointerHeld;
-        PointerReleased = !_rawDown && PointerHeld;
-        PointerHeld = _rawDown;
+        // A press fed since the last frame counts even when its release came before this frame: the press is
+        // seen now and the release in the next frame, so a quick tap is never lost.
+        var down = _rawDown || _pressFed;
+        _pressFed = false;
+        PointerPressed = down && !PointerHeld;
+        PointerReleased = !down && PointerHeld;
+        PointerHeld = down;
         Scroll = _rawScroll;
         _rawScroll = 0f;
 

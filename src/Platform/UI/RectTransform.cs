@@ -17,6 +17,10 @@ namespace Mergefall.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Bumped whenever a RectTransform is made anywhere, so a parent lookup that found none is tried again
+    // once a rectangle may have appeared above (a canvas gets its own rectangle only when it wakes).
+    private static int _created;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -27,6 +31,7 @@ public sealed class RectTransform : Component
     private Vector3 _written;
     private bool _initialized;
     private Transform? _parentLookupFor;
+    private int _parentLookupGeneration;
     private RectTransform? _parent;
     private bool _driven;
     private Vector3 _drivenPosition;
@@ -35,6 +40,8 @@ public sealed class RectTransform : Component
     private int _drivenVersion = int.MinValue;
     private Canvas? _canvas;
     private Transform? _canvasLookupFor;
+
+    public RectTransform() => Interlocked.Increment(ref _created);
 
     /// <summary>Lower left anchor as a fraction of the parent rectangle (0,0 is its bottom left).</summary>
     public Vector2 AnchorMin
@@ -139,9 +146,11 @@ public sealed class RectTransform : Component
         get
         {
             var direct = Transform.Parent;
-            if (direct != _parentLookupFor || (_parent != null && _parent.IsDestroyed))
+            var stale = _parent == null ? _parentLookupGeneration != Volatile.Read(ref _created) : _parent.IsDestroyed;
+            if (direct != _parentLookupFor || stale)
             {
                 _parentLookupFor = direct;
+                _parentLookupGeneration = Volatile.Read(ref _created);
                 _parent = direct?.SceneObject.GetComponentInParent<RectTransform>();
             }
 
