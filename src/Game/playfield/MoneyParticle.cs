@@ -80,14 +80,17 @@ public class MoneyParticle : Singleton<MoneyParticle>
             // A missing counter still books the money: the coin then lands where it started.
             var end = target != null && target.IsAlive ? target.Transform.Position : p;
             ReadOnlySpan<Vector3> path = [p, p + new Vector3(0.5f, -0.5f, 0f), ((p + end) * 0.5f) + new Vector3(0.5f, 0f, 0f), end];
-            coin.Transform.ScaleTo(new Vector3(scaleFactor), 0.75f);
-            coin.Transform.RotateTo(Vector3.Zero, 0.75f);
+            coin.Transform.ScaleTo(new Vector3(scaleFactor), 0.75f).SetUpdate(true);
+            coin.Transform.RotateTo(Vector3.Zero, 0.75f).SetUpdate(true);
             var landed = coin;
             coin.Transform.PathTo(path, FlightTime, PathType.CatmullRom, resolution: 10)
                 .SetEase(Ease.InOutSine)
                 .SetUpdate(true)
                 .OnComplete(() => flight.Land(landed));
-            yield return CoinGap;
+            if (k < CoinCount - 1)
+            {
+                yield return CoinGap;
+            }
         }
 
         yield return AfterLast;

@@ -89,4 +89,29 @@ public sealed class MoneyFeedbackTests : IDisposable
         Assert.Equal(1, completed);
         Assert.Equal(0, money.moneyParentObject.Transform.ChildCount);
     }
+
+    [Fact]
+    public void AtTimeScaleZeroNoFurtherCoinsStartButTheFlyingOnesLandAndBook()
+    {
+        var money = _field.Build(() =>
+        {
+            var m = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
+            m.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = _field.World.Templates.Get(FeedbackTemplates.Coin) }];
+            var status = new SceneObject("Status").AddComponent<StatusBarFieldsController>();
+            status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = _field.Marker("Counter", new Vector3(0f, 10f, 0f)) }];
+            return m;
+        });
+        var before = _field.Money;
+
+        money.StartCurrencyFly(CurrencyType.Gold, 25, Vector3.Zero, 1f, false, null);
+        _field.Host.AdvanceGameSeconds(0.15f);
+        var flying = money.moneyParentObject!.Transform.ChildCount;
+        _field.Host.AdvanceRealSecondsPaused(1.5f);
+
+        Assert.Equal(before + 25, _field.Money);
+        Assert.Equal(0, money.moneyParentObject.Transform.ChildCount);
+        Assert.InRange(flying, 1, 2);
+        _field.Host.AdvanceGameSeconds(2f);
+        Assert.Equal(before + 25, _field.Money);
+    }
 }
