@@ -61,7 +61,7 @@ public static class BallTemplate
         var t = root.Transform;
         var rb = root.AddComponent<Rigidbody2D>();
         rb.Mass = 1f;
-        rb.AngularDrag = 0.5f;
+        rb.AngularDrag = 0.05f;
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = Radius;
         collider.SharedMaterial = heavy;
