@@ -60,6 +60,7 @@ public class BallManager : Component
     private DistanceOrder[] _order = [];
     private WaitForSeconds? _ballGap;
     private float _ballGapSeconds = -1f;
+    private bool _totalDirty;
 
     /// <summary>Takes a ball from the pool into the up area at the start level (only while the game runs).</summary>
     public void AddNewBall()
@@ -166,13 +167,17 @@ public class BallManager : Component
         }
     }
 
-    private void OnBrickHit()
+    // Many balls touch bricks in one frame; the sum is written once, at the end of the frame, before it is drawn.
+    private void OnBrickHit() => _totalDirty = true;
+
+    protected override void LateUpdate()
     {
-        if (BallTotalLevel == null)
+        if (!_totalDirty || BallTotalLevel == null)
         {
             return;
         }
 
+        _totalDirty = false;
         var total = 0;
         for (var i = 0; i < ballList.Count; i++)
         {

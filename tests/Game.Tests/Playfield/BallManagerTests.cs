@@ -174,4 +174,19 @@ public sealed class BallManagerTests : IDisposable
         Assert.Equal(1, _manager.ballList[0].Level);
         Assert.Equal(2, ActionManager.GetBallStartLevel!());
     }
+
+    [Fact]
+    public void ABrickTouchShowsTheSumOfAllBallLevels()
+    {
+        var label = new SceneObject("Total").AddComponent<Platform.Rendering.TextMesh>();
+        _manager.BallTotalLevel = label;
+        var a = Spawn(0f);
+        var b = Spawn(1f);
+
+        a.LevelUp(4);
+        b.LevelUp(2);
+        _field.Host.StepFrame();
+
+        Assert.Equal("8", label.Text);
+    }
 }
