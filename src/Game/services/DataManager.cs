@@ -18,8 +18,8 @@ public class DataManager : ScriptableBase
     private const string RemoveRefused = "RemoveFromJson function can not remove a data from RESOURCES after build (Attention: ReadFromResources can not be true)!";
     private const string UpdateRefused = "UpdateDataFromJson function can not update a data from RESOURCES after build (Attention: ReadFromResources can not be true)!";
 
-    /// <summary>The scrambler's seven-letter key word, set in the manager's asset; reading and writing must use the same.</summary>
-    public string password = "";
+    /// <summary>The scrambler's seven-letter key word (an asset may set another); reading and writing must use the same.</summary>
+    public string password = "Vexlons";
 
     /// <summary>The full path that the last operation on the data folder computed.</summary>
     public string dataPath = "";

@@ -84,7 +84,7 @@ public static class BallTemplate
         var specialTrail = Trail(t, "SpecialTrail", 0.4f, 0.5f, Color.FromHex("#FF5ED8E0"), Color.FromHex("#3DF5FF00"));
         var fireTrail = Trail(t, "FireTrail", 0.35f, 0.5f, Color.FromHex("#FFB020F0"), Color.FromHex("#E2331A00"));
 
-        var label = Look.Label(t, "LevelText", new Vector3(0f, 0f, 0.4f), 0.3f, Color.White, "1", outline: 0.035f);
+        var label = Look.Label(t, "LevelText", new Vector3(0f, 0f, 0.4f), 0.42f, Color.White, "1", outline: 0.05f);
         label.SortingOrder = 1;
         label.SceneObject.AddComponent<BallCanvasController>();
 

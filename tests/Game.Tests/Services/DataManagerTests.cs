@@ -135,6 +135,18 @@ public sealed class DataManagerTests : IDisposable
         Assert.Throws<FormatException>(() => Stored(decrypt: true));
     }
 
+    // The fixture above brings its own key word; the shipped asset and a bare service must have one too.
+    [Fact]
+    public void TheShippedAndABareServiceScrambleWithASevenLetterKeyWord()
+    {
+        var shipped = Assert.IsType<DataManager>(Mergefall.Platform.Assets.Assets.Load<DataManager>("ScriptableManagers/DataManager"));
+        foreach (var service in new[] { shipped, new DataManager() })
+        {
+            Assert.Matches("^[A-Za-z]{7}$", service.PASSWORD);
+            Assert.Equal("{\"x\": 1}", service.Decrypt(service.Encrypt("{\"x\": 1}")));
+        }
+    }
+
     [Fact]
     public void FileNamesComeFromTheNameOrTheRecordTypesFullName()
     {
