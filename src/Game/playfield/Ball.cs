@@ -62,7 +62,7 @@ public class Ball : Component, IPooledObject
     public CircleCollider2D? circleCollider;
     public MeshRenderer? _meshRenderer;
 
-    /// <summary>While true the ball is pinned to the floor height every frame.</summary>
+    /// <summary>While true the floor state pins the ball to the floor height every frame.</summary>
     public bool isFollowGround;
 
     public int Level;
@@ -319,16 +319,7 @@ public class Ball : Component, IPooledObject
         }
     }
 
-    protected override void Update()
-    {
-        _currentState?.UpdateState(this);
-        if (isFollowGround && FloorBorder != null)
-        {
-            var p = Transform.Position;
-            p.Y = FloorBorder.Transform.Position.Y;
-            Transform.Position = p;
-        }
-    }
+    protected override void Update() => _currentState?.UpdateState(this);
 
     protected override void FixedUpdate()
     {

@@ -232,7 +232,10 @@ public class BallManager : Component
             var ball = _volley[i];
             var target = FreeFallBorder != null ? FreeFallBorder.Transform.Position : ball.Transform.Position;
             ball.Transform.MoveTo(target, FallResetMoveSpeed).OnComplete(ball.StartFall);
-            yield return gap;
+            if (i < _volley.Count - 1)
+            {
+                yield return gap;
+            }
         }
 
         _volley.Clear();

@@ -42,6 +42,14 @@ public sealed class FloorState : IBallState
             Carry(ball);
         }
 
+        // Only on the floor run: in the pipe the rise alone moves the ball.
+        if (ball.isFollowGround)
+        {
+            var p = ball.Transform.Position;
+            p.Y = ball.FloorBorder!.Transform.Position.Y;
+            ball.Transform.Position = p;
+        }
+
         return this;
     }
 

@@ -100,6 +100,26 @@ public sealed class BallManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheGateClosesOneSecondAfterTheLastBallOfAVolleyLeaves()
+    {
+        _manager.FallTimeBetweenBalls = 0.5f;
+        Spawn(0f);
+        Spawn(1f);
+        Spawn(2f);
+        _field.Host.StepFrame();
+        var fired = -1f;
+        var closed = -1f;
+        ActionManager.FireBalls += () => fired = _field.World.Clock.Time;
+        ActionManager.CloseGate += () => closed = _field.World.Clock.Time;
+
+        _manager.CheckFire();
+        _field.Host.AdvanceGameSeconds(3f);
+
+        // Two gaps between three balls, then the one second after the last.
+        Assert.InRange(closed - fired, 1.95f, 2.1f);
+    }
+
+    [Fact]
     public void WhileTheChestSceneIsOpenNoVolleyStartsAndAfterItTheNextCheckFires()
     {
         Spawn(0f);

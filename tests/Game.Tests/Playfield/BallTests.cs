@@ -97,6 +97,23 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void ABallRisingInThePipeStaysWhereItIsWhileTheGameIsPaused()
+    {
+        var ball = _field.SpawnBall(new Vector3(2f, 3f, 0f), 1);
+        ball.SetBallState(ball.BrickPhysicsState);
+        RunUntil(() => ball.CurrentStateNum == (int)BallStutation.PipeArea, 10f);
+        _field.Host.AdvanceGameSeconds(0.5f);
+        var rising = ball.Transform.Position.Y;
+        Assert.True(rising > _field.FloorBorder!.Transform.Position.Y + 1f);
+
+        // The floor pin belongs to the floor run only; in the pipe nothing pulls the ball back down.
+        _field.Host.AdvanceRealSecondsPaused(0.5f);
+
+        Assert.Equal((int)BallStutation.PipeArea, ball.CurrentStateNum);
+        Assert.Equal(rising, ball.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void ABallPushedUnderTheFloorStillCountsAsOnTheFloorAndIsPutBackOnIt()
     {
         var ball = _field.SpawnBall(new Vector3(0f, 3f, 0f), 1);
