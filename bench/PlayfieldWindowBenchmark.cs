@@ -11,7 +11,8 @@ namespace Mergefall.Bench;
 /// <summary>
 /// Frame time of the real game in the real window (hidden, 540 x 960, throttled to its 60 frames a second as
 /// in play) with 300 balls over a filled grid, after a warm-up. Runs itself under xvfb-run when there is no
-/// display. Options: [balls] [frames] [--unthrottled].
+/// display. Options: [balls] [frames] [--unthrottled] [--screenshot path seconds] (a picture of the window at that
+/// many seconds, then exit).
 /// </summary>
 public sealed class PlayfieldWindowBenchmark : IBenchmark
 {
@@ -29,16 +30,29 @@ public sealed class PlayfieldWindowBenchmark : IBenchmark
         }
 
         var positional = Array.FindAll(args, a => !a.StartsWith("--", StringComparison.Ordinal));
+        if (Array.IndexOf(args, "--screenshot") is var at and >= 0)
+        {
+            positional = Array.FindAll(positional, a => Array.IndexOf(args, a) < at || Array.IndexOf(args, a) > at + 2);
+        }
+
         var balls = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 300;
         var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 900;
         var unthrottled = Array.IndexOf(args, "--unthrottled") >= 0;
+        var shot = Array.IndexOf(args, "--screenshot");
 
         var total = new List<double>(frames);
         var draw = new List<double>(frames);
         var seen = 0;
         var ready = -1;
         var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-window-" + Guid.NewGuid().ToString("N"));
-        var settings = new HostSettings { Hidden = true, Unthrottled = unthrottled, Launch = new LaunchSettings { DataDirectory = folder } };
+        var settings = new HostSettings
+        {
+            Hidden = true,
+            Unthrottled = unthrottled,
+            Launch = new LaunchSettings { DataDirectory = folder },
+            ScreenshotPath = shot >= 0 ? args[shot + 1] : null,
+            QuitAfter = shot >= 0 ? double.Parse(args[shot + 2], CultureInfo.InvariantCulture) : null,
+        };
         ActionManager.ClearActionManagerData();
         using (var window = new WindowHost(settings))
         {
@@ -84,6 +98,12 @@ public sealed class PlayfieldWindowBenchmark : IBenchmark
                 }
             };
             window.Run(world);
+        }
+
+        if (total.Count == 0)
+        {
+            Console.WriteLine("playfield-window: stopped before any frame was measured");
+            return;
         }
 
         var (mean, p99, max) = DesktopRun.Stats(total);
