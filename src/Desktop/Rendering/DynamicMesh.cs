@@ -10,8 +10,13 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DynamicMesh : IDisposable
 {
+    // Uploads go to these GPU buffers in turn: writing into a buffer the GPU may still be reading from makes the
+    // software driver wait for all drawing queued so far.
+    private const int Buffers = 3;
+
     private readonly bool _secondTexCoords;
-    private Mesh _mesh;
+    private readonly Mesh[] _meshes = new Mesh[Buffers];
+    private int _next;
     private int _capacity;
     private int _count;
     private float* _positions;
@@ -62,7 +67,7 @@ internal sealed unsafe class DynamicMesh : IDisposable
             capacity *= 2;
         }
 
-        var old = _mesh;
+        var old = (Mesh[])_meshes.Clone();
         var count = _count;
         var positions = _positions;
         var normals = _normals;
@@ -76,7 +81,10 @@ internal sealed unsafe class DynamicMesh : IDisposable
         Buffer.MemoryCopy(texcoords2, _texcoords2, (long)capacity * 8, (long)count * 8);
         Buffer.MemoryCopy(colors, _colors, (long)capacity * 4, (long)count * 4);
         _count = count;
-        Raylib.UnloadMesh(old);
+        foreach (var m in old)
+        {
+            Raylib.UnloadMesh(m);
+        }
     }
 
     /// <summary>Writes one vertex of a lit surface (<paramref name="lit"/> in the first texture coordinate); <see cref="Reserve"/> must have made room.</summary>
@@ -116,15 +124,17 @@ internal sealed unsafe class DynamicMesh : IDisposable
             return;
         }
 
-        Raylib.UpdateMeshBuffer(_mesh, 0, _positions, _count * 12, 0);
-        Raylib.UpdateMeshBuffer(_mesh, 1, _texcoords, _count * 8, 0);
-        Raylib.UpdateMeshBuffer(_mesh, 2, _normals, _count * 12, 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _colors, _count * 4, 0);
+        var mesh = _meshes[_next];
+        _next = (_next + 1) % Buffers;
+        Raylib.UpdateMeshBuffer(mesh, 0, _positions, _count * 12, 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, _texcoords, _count * 8, 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, _normals, _count * 12, 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, _colors, _count * 4, 0);
         if (_secondTexCoords)
         {
-            Raylib.UpdateMeshBuffer(_mesh, 5, _texcoords2, _count * 8, 0);
+            Raylib.UpdateMeshBuffer(mesh, 5, _texcoords2, _count * 8, 0);
         }
-        var mesh = _mesh;
+
         mesh.VertexCount = _count;
         mesh.TriangleCount = _count / 3;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
@@ -135,19 +145,31 @@ internal sealed unsafe class DynamicMesh : IDisposable
     {
         _capacity = capacity;
         _count = 0;
-        _mesh = new Mesh(capacity, capacity / 3);
-        _mesh.AllocVertices();
-        _mesh.AllocNormals();
-        _mesh.AllocTexCoords();
-        _mesh.AllocTexCoords2();
-        _mesh.AllocColors();
-        _positions = _mesh.Vertices;
-        _normals = _mesh.Normals;
-        _texcoords = _mesh.TexCoords;
-        _texcoords2 = _mesh.TexCoords2;
-        _colors = _mesh.Colors;
-        Raylib.UploadMesh(ref _mesh, true);
+        for (var i = 0; i < Buffers; i++)
+        {
+            var mesh = new Mesh(capacity, capacity / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocTexCoords2();
+            mesh.AllocColors();
+            Raylib.UploadMesh(ref mesh, true);
+            _meshes[i] = mesh;
+        }
+
+        // Vertices are written into the first mesh's memory and uploaded from there into whichever buffer is next.
+        _positions = _meshes[0].Vertices;
+        _normals = _meshes[0].Normals;
+        _texcoords = _meshes[0].TexCoords;
+        _texcoords2 = _meshes[0].TexCoords2;
+        _colors = _meshes[0].Colors;
     }
 
-    public void Dispose() => Raylib.UnloadMesh(_mesh);
+    public void Dispose()
+    {
+        foreach (var m in _meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+    }
 }

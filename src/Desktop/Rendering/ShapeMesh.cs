@@ -12,7 +12,17 @@ internal sealed class ShapeMesh
     {
         Positions = positions;
         Normals = normals;
+        var radius = 0f;
+        foreach (var v in positions)
+        {
+            radius = MathF.Max(radius, v.Length());
+        }
+
+        Radius = radius;
     }
+
+    /// <summary>The distance of the farthest vertex from the local origin: a sphere that holds the whole shape.</summary>
+    public float Radius { get; }
 
     public Vector3[] Positions { get; }
 

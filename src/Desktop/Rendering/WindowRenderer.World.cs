@@ -29,10 +29,17 @@ internal sealed partial class WindowRenderer
     private int[] _spriteKeys = new int[64];
     private TrailPoint[] _trailPoints = new TrailPoint[256];
     private ViewBasis _view;
+    private bool _cullToView;
+    private Vector2 _viewHalfExtent;
 
     private void DrawWorld(World world, Camera camera, RenderRegistry registry)
     {
         _view = new ViewBasis(camera);
+        _cullToView = camera.Orthographic && world.Screen.Height > 0;
+        if (_cullToView)
+        {
+            _viewHalfExtent = new Vector2(camera.OrthographicSize * world.Screen.Width / world.Screen.Height, camera.OrthographicSize);
+        }
         var light = ResolveLight(world, registry);
         var ballLight = new BallLight(
             _view.ToView(light.Direction),
@@ -42,14 +49,18 @@ internal sealed partial class WindowRenderer
         _atlas.MatchBallLight(ballLight);
         _ballSprites.Match(ballLight);
 
+        PassTimer.Mark(PassTimer.Pass.Clear);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
 
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
         DrawOpaqueMeshes(registry.MeshRenderers, light);
+        PassTimer.Mark(PassTimer.Pass.OpaqueBuild);
         _solid.Draw(_litMaterial);
+        PassTimer.Mark(PassTimer.Pass.Opaque);
 
         DrawOutlines();
+        PassTimer.Mark(PassTimer.Pass.Outlines);
 
         Rlgl.DisableDepthMask();
         if (_transparentCount > 0)
@@ -58,19 +69,26 @@ internal sealed partial class WindowRenderer
             _solid.Draw(_litMaterial);
         }
 
+        PassTimer.Mark(PassTimer.Pass.Transparent);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_atlas.Texture.Id);
         DrawSprites(registry.SpriteRenderers);
+        PassTimer.Mark(PassTimer.Pass.Sprites);
         DrawTrails(registry.TrailRenderers);
+        PassTimer.Mark(PassTimer.Pass.Trails);
         DrawBalls();
+        PassTimer.Mark(PassTimer.Pass.Balls);
+        Rlgl.SetTexture(_atlas.Texture.Id);
         DrawParticles(registry.ParticleSystems);
         Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(PassTimer.Pass.Particles);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
         DrawWorldTexts(registry.TextMeshes, camera);
+        PassTimer.Mark(PassTimer.Pass.WorldText);
     }
 
     private void DrawOpaqueMeshes(ReadOnlySpan<MeshRenderer> meshes, in SceneLight light)
@@ -93,6 +111,11 @@ internal sealed partial class WindowRenderer
             }
 
             var m = r.Transform.LocalToWorld;
+            if (IsOutsideView(m, shape.Radius, r.CastOutline ? r.EffectiveOutlineWidth : 0f))
+            {
+                continue;
+            }
+
             if (r.Kind == MeshKind.Sphere && TryAddBall(r, m))
             {
                 continue;
@@ -110,6 +133,26 @@ internal sealed partial class WindowRenderer
                 Add(ref _outlined, ref _outlinedCount, r);
             }
         }
+    }
+
+    /// <summary>
+    /// True when a shape of local radius <paramref name="radius"/> at <paramref name="m"/>, with its outline, lies wholly
+    /// beside the orthographic view (beyond its left, right, top or bottom edge), so drawing it would change no pixel.
+    /// </summary>
+    private bool IsOutsideView(in Matrix4x4 m, float radius, float outline)
+    {
+        if (!_cullToView)
+        {
+            return false;
+        }
+
+        var scale = MathF.Max(
+            new Vector3(m.M11, m.M12, m.M13).Length(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var reach = (radius * scale * 1.01f) + (2f * outline) + 0.01f;
+        var d = m.Translation - _view.Position;
+        return MathF.Abs(Vector3.Dot(d, _view.Right)) - reach > _viewHalfExtent.X
+            || MathF.Abs(Vector3.Dot(d, _view.Up)) - reach > _viewHalfExtent.Y;
     }
 
     private void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light)
@@ -243,6 +286,8 @@ internal sealed partial class WindowRenderer
         _ballMesh.Draw(_ballShader.MaterialFor(_ballSprites.Texture));
         if (layered > 0)
         {
+            // Drawing the mesh flushed the batch, which dropped the atlas texture: set it again for the quads.
+            Rlgl.SetTexture(_atlas.Texture.Id);
             DrawLayeredBalls();
         }
     }

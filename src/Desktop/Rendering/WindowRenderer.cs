@@ -51,6 +51,7 @@ internal sealed partial class WindowRenderer : IDisposable
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        PassTimer.Begin();
         var camera = Camera.Main;
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
         var registry = world.FindSystem<RenderRegistry>();
@@ -60,6 +61,8 @@ internal sealed partial class WindowRenderer : IDisposable
         }
 
         DrawCanvases(world);
+        PassTimer.Mark(PassTimer.Pass.Canvases);
+        PassTimer.End();
     }
 
     internal static Raylib_cs.Color ToRaylib(Platform.Color c) => new(

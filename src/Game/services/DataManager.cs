@@ -19,7 +19,7 @@ public class DataManager : ScriptableBase
     private const string UpdateRefused = "UpdateDataFromJson function can not update a data from RESOURCES after build (Attention: ReadFromResources can not be true)!";
 
     /// <summary>The scrambler's seven-letter key word (an asset may set another); reading and writing must use the same.</summary>
-    public string password = "Vexlons";
+    public string password = "";
 
     /// <summary>The full path that the last operation on the data folder computed.</summary>
     public string dataPath = "";

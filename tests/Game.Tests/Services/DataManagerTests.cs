@@ -137,14 +137,12 @@ public sealed class DataManagerTests : IDisposable
 
     // The fixture above brings its own key word; the shipped asset and a bare service must have one too.
     [Fact]
-    public void TheShippedAndABareServiceScrambleWithASevenLetterKeyWord()
+    public void TheShippedServiceScramblesWithItsSevenLetterKeyWordAndABareOneRefuses()
     {
         var shipped = Assert.IsType<DataManager>(Mergefall.Platform.Assets.Assets.Load<DataManager>("ScriptableManagers/DataManager"));
-        foreach (var service in new[] { shipped, new DataManager() })
-        {
-            Assert.Matches("^[A-Za-z]{7}$", service.PASSWORD);
-            Assert.Equal("{\"x\": 1}", service.Decrypt(service.Encrypt("{\"x\": 1}")));
-        }
+        Assert.Matches("^[A-Za-z]{7}$", shipped.PASSWORD);
+        Assert.Equal("{\"x\": 1}", shipped.Decrypt(shipped.Encrypt("{\"x\": 1}")));
+        Assert.Throws<InvalidOperationException>(() => new DataManager().Encrypt("{}"));
     }
 
     [Fact]

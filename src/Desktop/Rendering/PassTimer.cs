@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// Optional per-pass timing of the renderer, on when the environment variable <c>MERGEFALL_PASS_TIMING</c> is set:
+/// each pass is flushed and waited for on the GPU, and the mean time of each pass is written to the error output
+/// every few hundred frames. Off, every call returns at once.
+/// </summary>
+internal static partial class PassTimer
+{
+    /// <summary>The passes timed, in drawing order.</summary>
+    public enum Pass
+    {
+        Clear,
+        OpaqueBuild,
+        Opaque,
+        Outlines,
+        Transparent,
+        Sprites,
+        Trails,
+        Balls,
+        Particles,
+        WorldText,
+        Canvases,
+    }
+
+    private const int ReportEvery = 300;
+    private static readonly double[] Totals = new double[(int)Pass.Canvases + 1];
+    private static long _last;
+    private static int _frames;
+
+    /// <summary>Whether passes are timed in this run.</summary>
+    public static bool Enabled { get; } = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MERGEFALL_PASS_TIMING"));
+
+    /// <summary>Starts a frame's timing.</summary>
+    public static void Begin()
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        Finish();
+        _last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds the time since the previous mark to <paramref name="pass"/>.</summary>
+    public static void Mark(Pass pass)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        Finish();
+        var now = Stopwatch.GetTimestamp();
+        Totals[(int)pass] += Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _last = now;
+    }
+
+    /// <summary>Ends a frame; every few hundred frames writes the means.</summary>
+    public static void End()
+    {
+        if (!Enabled || ++_frames < ReportEvery)
+        {
+            return;
+        }
+
+        var line = "passes (ms per frame):";
+        var sum = 0.0;
+        for (var i = 0; i < Totals.Length; i++)
+        {
+            line += $" {(Pass)i} {Totals[i] / _frames:0.00}";
+            sum += Totals[i];
+            Totals[i] = 0;
+        }
+
+        Console.Error.WriteLine($"{line}; total {sum / _frames:0.00}");
+        _frames = 0;
+    }
+
+    private static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+}
