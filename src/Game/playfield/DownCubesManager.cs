@@ -76,6 +76,8 @@ public class DownCubesManager : Component
                 continue;
             }
 
+            // A cube broken while the column jumped back up may still be on that move; it must not carry it here.
+            obj.Transform.KillTweens();
             obj.Transform.LocalPosition = local;
             obj.SetActive(true);
             cube.specialItem = null;

@@ -48,6 +48,9 @@ public sealed class PipeTests : IDisposable
 
     private void Break() => ActionManager.DownCubeBreak!(_column.downCubes[0]);
 
+    // A real break: the top cube loses all its level and goes back to its pool.
+    private void Smash() => _column.downCubes[0].ReduceLevel(1_000_000);
+
     [Fact]
     public void WithACycleOfFiveTheEndSinksFourTimesAndReturnsOnTheFifthBreakWithTheColumn()
     {
@@ -72,6 +75,30 @@ public sealed class PipeTests : IDisposable
         {
             Assert.Equal((i * -Step) - 5.1f, _column.downCubes[i].Transform.Position.Y, 3);
         }
+    }
+
+    [Fact]
+    public void ACubeBrokenWhileTheColumnJumpsBackIsNotPulledUpWhenItReturnsAtTheBottom()
+    {
+        for (var k = 0; k < 5; k++)
+        {
+            Smash();
+        }
+
+        // More breaks while the column is still moving back up, until the cube broken first comes back from
+        // the pool as the new bottom cube in the middle of its old move.
+        _field.Host.AdvanceGameSeconds(0.3f);
+        var jumping = _column.downCubes[0];
+        Smash();
+        for (var k = 0; k < 4 && !_column.downCubes.Contains(jumping); k++)
+        {
+            Smash();
+        }
+
+        Assert.Same(jumping, _column.downCubes[^1]);
+        _field.Host.AdvanceGameSeconds(1.5f);
+
+        Assert.Equal((9 * -1.25f) - 5.1f, jumping.Transform.Position.Y, 3);
     }
 
     [Fact]
