@@ -25,12 +25,12 @@ public static class SlotTemplate
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var cell = CellMaterial();
-        var plus = PlusMaterial();
-        world.Templates.Register(nameof(PoolType.Slot), () => Build(cell, plus));
+        world.Templates.Register(nameof(PoolType.Slot), Build);
     }
 
-    private static SceneObject Build(Material cellMaterial, Material plusMaterial)
+    // The socket and the plus sign are flat sprites rather than meshes: a grid holds about ninety slots, and
+    // rounded meshes with outline shells made them the most expensive thing on screen under software GL.
+    private static SceneObject Build()
     {
         var root = new SceneObject(nameof(PoolType.Slot));
         root.Transform.LocalScale = new Vector3(SlotScale);
@@ -39,19 +39,10 @@ public static class SlotTemplate
         box.Size = new Vector3(local, local, 0.1f);
 
         // World sizes below are divided by the slot's scale.
-        var cell = new SceneObject("Cell", root.Transform);
-        cell.Transform.LocalPosition = new Vector3(0f, 0f, -0.36f / SlotScale);
-        cell.Transform.LocalScale = new Vector3(1.08f / SlotScale, 1.08f / SlotScale, 0.06f / SlotScale);
-        var cellRenderer = cell.AddComponent<MeshRenderer>();
-        cellRenderer.Kind = MeshKind.RoundedCube;
-        cellRenderer.CornerRadius = 0.3f;
-        cellRenderer.CastOutline = true;
-        cellRenderer.SharedMaterial = cellMaterial;
+        var cell = Flat(root.Transform, "Cell", SpriteShape.RoundedRect, -0.36f, 1.15f, Color.FromHex("#4A63B0"), 0);
+        Flat(cell.Transform, "Socket", SpriteShape.RoundedRect, 0f, 1.08f, Color.FromHex("#243462"), 1);
 
-        var plusSign = new SceneObject("Plus", root.Transform);
-        plusSign.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f / SlotScale);
-        AddBar(plusSign, plusMaterial, new Vector3(0.42f, 0.1f, 0.02f));
-        AddBar(plusSign, plusMaterial, new Vector3(0.1f, 0.42f, 0.02f));
+        var plusSign = Flat(root.Transform, "Plus", SpriteShape.Plus, -0.3f, 0.42f, Color.FromHex("#8FA6E8"), 3);
 
         var slot = root.AddComponent<Slot>();
         slot.meshCollider = box;
@@ -59,29 +50,18 @@ public static class SlotTemplate
         return root;
     }
 
-    private static void AddBar(SceneObject parent, Material material, Vector3 worldSize)
+    private static SceneObject Flat(Transform parent, string name, SpriteShape shape, float z, float worldSize, Color color, int order)
     {
-        var bar = new SceneObject("Bar", parent.Transform);
-        bar.Transform.LocalScale = worldSize / SlotScale;
-        var renderer = bar.AddComponent<MeshRenderer>();
-        renderer.Kind = MeshKind.RoundedCube;
-        renderer.CornerRadius = 0.5f;
-        renderer.SharedMaterial = material;
-    }
-
-    private static Material CellMaterial()
-    {
-        var material = new Material("SlotCell", ShaderKind.Lit);
-        material.SetColor("_BaseColor", Color.FromHex("#243462"));
-        material.SetColor("_OutlineColor", Color.FromHex("#4A63B0"));
-        material.SetFloat("_OutlineWidth", 0.035f);
-        return material;
-    }
-
-    private static Material PlusMaterial()
-    {
-        var material = new Material("SlotPlus", ShaderKind.Unlit);
-        material.SetColor("_BaseColor", Color.FromHex("#8FA6E8"));
-        return material;
+        var obj = new SceneObject(name, parent);
+        var inSlotSpace = parent.SceneObject.Name == nameof(PoolType.Slot);
+        obj.Transform.LocalPosition = inSlotSpace ? new Vector3(0f, 0f, z / SlotScale) : Vector3.Zero;
+        obj.Transform.LocalScale = inSlotSpace ? new Vector3(1f / SlotScale) : Vector3.One;
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Shape = shape;
+        sprite.Size = new Vector2(worldSize);
+        sprite.CornerRadius = 0.28f;
+        sprite.Color = color;
+        sprite.SortingOrder = order;
+        return obj;
     }
 }
