@@ -91,8 +91,8 @@ internal sealed class BallSprites : IDisposable
 
                 // A darker rim reads as roundness at small sizes.
                 grey *= 1f - (0.18f * MathF.Pow(1f - n.Z, 3f));
-                var spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 40f) * 0.85f;
-                return new Vector4(grey, spec, Coverage(p, body), Coverage(p, 1f));
+                var highlight = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 40f) * 0.85f;
+                return new Vector4(grey, highlight, Coverage(p, body), Coverage(p, 1f));
             });
         }
     }

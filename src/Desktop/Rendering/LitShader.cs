@@ -49,8 +49,8 @@ internal sealed class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambientColor * (0.8 + 0.35 * sky) + lightColor * diffuse;
             vec3 h = normalize(toLight + viewDir);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, diffuse);
-            vec3 lit = fragColor.rgb * light + vec3(spec) * lightColor;
+            float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, diffuse);
+            vec3 lit = fragColor.rgb * light + vec3(highlight) * lightColor;
             finalColor = vec4(mix(fragColor.rgb, lit, fragLit), fragColor.a);
         }
         """;
