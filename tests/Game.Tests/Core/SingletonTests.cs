@@ -8,13 +8,11 @@ namespace Mergefall.Game.Tests.Core;
 public sealed class SingletonTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly List<(LogLevel Level, string Text)> _log = [];
-
-    public SingletonTests() => Debug.MessageLogged += OnLogged;
+    private readonly LogLines _log = new();
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLogged;
+        _log.Dispose();
         _host.Dispose();
     }
 
@@ -45,7 +43,7 @@ public sealed class SingletonTests : IDisposable
         Assert.True(a.SceneObject.IsDestroyed);
         Assert.True(b.SceneObject.IsDestroyed);
         Assert.Null(Probe.Instance);
-        Assert.Contains((LogLevel.Error, "You have more than one Probe in the scene. You only need 1, it's a singleton!"), _log);
+        Assert.Contains((LogLevel.Error, "You have more than one Probe in the scene. You only need 1, it's a singleton!"), _log.Entries);
     }
 
     [Fact]
@@ -60,8 +58,6 @@ public sealed class SingletonTests : IDisposable
         var second = new SceneObject("b").AddComponent<Probe>();
         Assert.Same(second, Probe.Instance);
     }
-
-    private void OnLogged(LogLevel level, string text) => _log.Add((level, text));
 
     private sealed class Probe : Singleton<Probe>
     {

@@ -1,6 +1,5 @@
 using Mergefall.Game.Core;
 using Mergefall.Game.Progress;
-using Mergefall.Platform;
 
 namespace Mergefall.Game.Tests.Playfield;
 
@@ -8,21 +7,15 @@ namespace Mergefall.Game.Tests.Playfield;
 public sealed class BrickManagerTests : IDisposable
 {
     private readonly GridFixture _f = new(storedLevel: 2);
-    private readonly List<string> _log = [];
+    private readonly LogLines _log = new();
 
-    public BrickManagerTests()
-    {
-        _f.Build();
-        Debug.MessageLogged += OnLog;
-    }
+    public BrickManagerTests() => _f.Build();
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
+        _log.Dispose();
         _f.Dispose();
     }
-
-    private void OnLog(LogLevel level, string message) => _log.Add(message);
 
     private static void BuyBrick() => ActionManager.Upgrade!(UpgradeType.BuyBrick, 0);
 

@@ -14,21 +14,18 @@ namespace Mergefall.Game.Tests.Playfield;
 public sealed class DownCubeTests : IDisposable
 {
     private readonly FieldFixture _field = new();
-    private readonly List<string> _log = [];
+    private readonly LogLines _log = new();
 
     public DownCubeTests()
     {
         _field.AddPools(PoolType.Ball, PoolType.DownCube, PoolType.BreakedDownCube, PoolType.FireDown, PoolType.GhostText, PoolType.Key, PoolType.Chest, PoolType.SpecialBall);
-        Debug.MessageLogged += OnLog;
     }
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
+        _log.Dispose();
         _field.Dispose();
     }
-
-    private void OnLog(LogLevel level, string message) => _log.Add(message);
 
     private DownCubesManager Column(int brokenCubes, params int[] prefixed)
     {

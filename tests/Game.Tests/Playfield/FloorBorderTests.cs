@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mergefall.Platform;
 
 namespace Mergefall.Game.Tests.Playfield;
 
@@ -7,21 +6,15 @@ namespace Mergefall.Game.Tests.Playfield;
 public sealed class FloorBorderTests : IDisposable
 {
     private readonly GridFixture _f = new(storedLevel: 2);
-    private readonly List<string> _log = [];
+    private readonly LogLines _log = new();
 
-    public FloorBorderTests()
-    {
-        _f.Build();
-        Debug.MessageLogged += OnLog;
-    }
+    public FloorBorderTests() => _f.Build();
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
+        _log.Dispose();
         _f.Dispose();
     }
-
-    private void OnLog(LogLevel level, string message) => _log.Add(message);
 
     // Slot 0 is the lowest cell of the first column; the border is raised just above it.
     private void RaiseFloorAboveSlotZero() =>

@@ -77,27 +77,12 @@ public sealed class GridRestoreTests
 
         first.Data.WriteData();
 
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error)
-            {
-                errors.Add(message);
-            }
-        }
-
         using var second = first.Reload();
-        Debug.MessageLogged += OnLog;
-        try
+        using (var log = new LogLines())
         {
             second.Build();
+            Assert.Empty(log.At(LogLevel.Error));
         }
-        finally
-        {
-            Debug.MessageLogged -= OnLog;
-        }
-
-        Assert.Empty(errors);
         Assert.Equal(1, second.Levels().Count(l => l > 0));
         Assert.Equal(3, second.Slots[2].CurrentBrick!.Level);
         Assert.Equal(PoolType.Brick, second.Slots[2].CurrentBrick!.poolType);

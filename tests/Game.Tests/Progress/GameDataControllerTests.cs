@@ -144,29 +144,15 @@ public sealed class GameDataControllerTests : IDisposable
     public void AnUnreadableSaveStartsAFirstRunAndIsKeptBeside(string problem, string content)
     {
         File.WriteAllText(SavePath, content);
-        var warnings = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning)
-            {
-                warnings.Add(message);
-            }
-        }
-
-        Debug.MessageLogged += OnLog;
-        try
+        using (var log = new LogLines())
         {
             var c = Open();
             Assert.Equal([1, 0, 1], Upgrades(c.gameData));
-        }
-        finally
-        {
-            Debug.MessageLogged -= OnLog;
+            Assert.Contains(log.At(LogLevel.Warning), w => w.Contains("could not be read", StringComparison.Ordinal));
         }
 
         var backup = Assert.Single(Directory.GetFiles(_folder.Path, "GameData.json.bad-*"));
         Assert.Equal(content, File.ReadAllText(backup));
         Assert.True(File.Exists(SavePath), problem);
-        Assert.Contains(warnings, w => w.Contains("could not be read", StringComparison.Ordinal));
     }
 }

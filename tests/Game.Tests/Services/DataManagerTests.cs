@@ -1,5 +1,4 @@
 using Mergefall.Game.Services;
-using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Game.Tests.Services;
@@ -10,22 +9,19 @@ public sealed class DataManagerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly TempDataFolder _folder;
     private readonly DataManager _data = new() { password = "Vexlons" };
-    private readonly List<string> _log = [];
+    private readonly LogLines _log = new();
 
     public DataManagerTests()
     {
         _folder = new TempDataFolder(_host.World);
-        Debug.MessageLogged += OnLog;
     }
 
     public void Dispose()
     {
-        Debug.MessageLogged -= OnLog;
+        _log.Dispose();
         _folder.Dispose();
         _host.Dispose();
     }
-
-    private void OnLog(LogLevel level, string message) => _log.Add(message);
 
     private static ExampleJSONData Item(string name) => new(name);
 

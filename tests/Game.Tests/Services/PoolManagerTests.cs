@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Services;
-using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Scene;
 
@@ -108,18 +107,10 @@ public sealed class PoolManagerTests : IDisposable
     [Fact]
     public void AnUnknownPoolLogsItsLineAndGivesNone()
     {
-        var lines = new List<string>();
-        void OnLogged(LogLevel level, string text) => lines.Add(text);
-        Debug.MessageLogged += OnLogged;
-        try
+        using (var log = new LogLines())
         {
             Assert.Null(ActionManager.GetItemFromPool!(PoolType.Chest, Vector3.Zero, null));
+            Assert.Equal(["Pool with tag Chestdoesnt exist"], log);
         }
-        finally
-        {
-            Debug.MessageLogged -= OnLogged;
-        }
-
-        Assert.Equal(["Pool with tag Chestdoesnt exist"], lines);
     }
 }
