@@ -99,15 +99,17 @@ public sealed partial class World : IDisposable
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                root.CollectInChildren(list, includeInactive);
-            }
-        }
-
+        Collect(Scenes.ActiveScene, list, includeInactive);
+        Collect(Scenes.PersistentScene, list, includeInactive);
         return list;
+    }
+
+    private static void Collect<T>(Scene.Scene scene, List<T> list, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            root.CollectInChildren(list, includeInactive);
+        }
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
