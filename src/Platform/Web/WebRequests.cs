@@ -33,11 +33,11 @@ public sealed class WebRequests : IWorldSystem, IDisposable
     void IWorldSystem.Attach(World world) => _world = world;
 
     /// <summary>GET <paramref name="url"/>, buffering the body; <paramref name="done"/> runs once, on the main thread.</summary>
-    public void Get(string url, Action<WebResponse> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
+    public void Get(string url, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
         Send(HttpMethod.Get, url, null, done, headers, timeout);
 
     /// <summary>POST a JSON text to <paramref name="url"/>; <paramref name="done"/> runs once, on the main thread.</summary>
-    public void PostJson(string url, string json, Action<WebResponse> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
+    public void PostJson(string url, string json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         Send(HttpMethod.Post, url, json, done, headers, timeout);
@@ -50,7 +50,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         _closing.Dispose();
     }
 
-    private void Send(HttpMethod method, string url, string? json, Action<WebResponse> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
+    private void Send(HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
     {
         ArgumentNullException.ThrowIfNull(done);
         var world = _world ?? throw new InvalidOperationException("The web requests are not attached to a world.");
@@ -85,7 +85,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         catch (UriFormatException e)
         {
             Interlocked.Increment(ref _inFlight);
-            Complete(world, done, new WebResponse { Kind = WebResultKind.ConnectionError, Error = $"bad address \"{url}\": {e.Message}" });
+            Complete(world, done, new WebResult { Kind = WebResultKind.ConnectionError, Error = $"bad address \"{url}\": {e.Message}" });
             return;
         }
 
@@ -93,9 +93,9 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         _ = RunAsync(world, request, limit, done);
     }
 
-    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, Action<WebResponse> done)
+    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, Action<WebResult> done)
     {
-        WebResponse result;
+        WebResult result;
         using (request)
         using (var timer = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token))
         {
@@ -104,7 +104,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
             {
                 using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
                 var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
-                result = new WebResponse
+                result = new WebResult
                 {
                     Kind = (int)response.StatusCode >= 400 ? WebResultKind.ProtocolError : WebResultKind.Success,
                     StatusCode = (int)response.StatusCode,
@@ -115,20 +115,20 @@ public sealed class WebRequests : IWorldSystem, IDisposable
             }
             catch (OperationCanceledException) when (!_closing.IsCancellationRequested)
             {
-                result = new WebResponse { Kind = WebResultKind.ConnectionError, Error = $"no answer within {limit.TotalSeconds:0.###} s" };
+                result = new WebResult { Kind = WebResultKind.ConnectionError, Error = $"no answer within {limit.TotalSeconds:0.###} s" };
             }
             catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded
                 || e.Message.Contains("buffer", StringComparison.OrdinalIgnoreCase))
             {
-                result = new WebResponse { Kind = WebResultKind.DataProcessingError, Error = e.Message };
+                result = new WebResult { Kind = WebResultKind.DataProcessingError, Error = e.Message };
             }
             catch (HttpRequestException e)
             {
-                result = new WebResponse { Kind = WebResultKind.ConnectionError, Error = e.Message };
+                result = new WebResult { Kind = WebResultKind.ConnectionError, Error = e.Message };
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or DecoderFallbackException)
             {
-                result = new WebResponse { Kind = WebResultKind.DataProcessingError, Error = e.Message };
+                result = new WebResult { Kind = WebResultKind.DataProcessingError, Error = e.Message };
             }
             catch (OperationCanceledException)
             {
@@ -141,7 +141,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         Complete(world, done, result);
     }
 
-    private void Complete(World world, Action<WebResponse> done, WebResponse result) =>
+    private void Complete(World world, Action<WebResult> done, WebResult result) =>
         world.MainThread.Post(() =>
         {
             Interlocked.Decrement(ref _inFlight);

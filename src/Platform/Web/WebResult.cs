@@ -1,7 +1,7 @@
 namespace Mergefall.Platform.Web;
 
 /// <summary>The outcome of one web request, handed to its callback on the main thread.</summary>
-public sealed class WebResponse
+public sealed class WebResult
 {
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
