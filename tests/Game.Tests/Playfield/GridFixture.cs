@@ -15,7 +15,7 @@ namespace Mergefall.Game.Tests.Playfield;
 /// <summary>
 /// A small game scene around the grid: camera, pools with the real slot and brick templates, a level, the saved
 /// record's owner on its own data folder, and the grid's four components. Records the grid's hub events.
-/// A second <see cref="Open"/> on the same folder is a reload: a fresh world and hub reading the same save.
+/// <see cref="Reload"/> opens a fresh world and hub reading the same save.
 /// </summary>
 internal sealed class GridFixture : IDisposable
 {
