@@ -19,6 +19,7 @@ internal static class HostRunner
         if (settings.Launch.Headless)
         {
             using var world = CreateWorld(settings, setup, out var error, w => w.Screen.Set(settings.Width, settings.Height));
+            using var backend = world == null ? null : ServiceHosting.Start(world, settings);
             if (world == null)
             {
                 return Fail(error);
@@ -37,6 +38,7 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            using var backend = ServiceHosting.Start(world, settings);
             window.BeforeFrame = CreateBot(world, settings);
             var code = window.Run(world);
             HostServices.Shutdown(world);
