@@ -69,9 +69,10 @@ public static class MainScene
         new SceneObject("GameDataController").AddComponent<GameDataController>().dataManager =
             VexlonManagers.Instance.DataManager ?? new DataManager();
         var moneyTarget = BuildPlayfieldManagers(camera);
-        var frame = BuildCanvas(camera);
-        BuildMoneyBar(frame, moneyTarget);
-        BuildPlayButton(frame);
+        var (canvas, frame) = BuildCanvas(camera);
+        var moneyLabel = BuildMoneyBar(frame, moneyTarget);
+        var playButton = BuildPlayButton(frame);
+        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
     }
 
     private static Camera BuildCamera()
@@ -144,7 +145,7 @@ public static class MainScene
     /// The interface canvas, scaled so its reference size fits the safe area, with the safe area's rectangle and in
     /// it the frame: a reference-sized rectangle over the field's view, which the interface is laid out in.
     /// </summary>
-    private static RectTransform BuildCanvas(Camera camera)
+    private static (Canvas Canvas, RectTransform Frame) BuildCanvas(Camera camera)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
 
@@ -163,7 +164,7 @@ public static class MainScene
         controller.canvas = canvas;
         controller.safeAreaRect = safeArea;
 
-        return Rect(safeArea.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, CanvasSize);
+        return (canvas, Rect(safeArea.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, CanvasSize));
     }
 
     /// <summary>The world point under a point of the frame (canvas units from the frame's centre), at depth <paramref name="z"/>.</summary>
@@ -173,7 +174,7 @@ public static class MainScene
         return new Vector3(ViewCentre.X + (framePoint.X * unit), ViewCentre.Y + (framePoint.Y * unit), z);
     }
 
-    private static void BuildMoneyBar(RectTransform frame, SceneObject moneyTarget)
+    private static Label BuildMoneyBar(RectTransform frame, SceneObject moneyTarget)
     {
         var bar = Rect(frame.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
         var back = bar.SceneObject.AddComponent<Image>();
@@ -203,15 +204,15 @@ public static class MainScene
         label.OutlineColor = new Color(0.12f, 0.05f, 0.3f, 0.9f);
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
-        bar.SceneObject.AddComponent<MoneyUIController>();
 
         // The coin icon's place in the world, for the flights: the frame always lies over the same part of the world.
         moneyTarget.Transform.Position = FrameToWorld(new Vector2(MoneyIconX, (CanvasSize.Y / 2f) + MoneyBarY), 2f);
         var status = frame.SceneObject.AddComponent<StatusBarFieldsController>();
         status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = moneyTarget }];
+        return label;
     }
 
-    private static void BuildPlayButton(RectTransform frame)
+    private static SceneObject BuildPlayButton(RectTransform frame)
     {
         var rect = new SceneObject("PlayButton", frame.Transform).AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
@@ -242,9 +243,10 @@ public static class MainScene
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
         rect.SceneObject.AddComponent<PlayButton>();
+        return rect.SceneObject;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
         rect.AnchorMin = anchor;
