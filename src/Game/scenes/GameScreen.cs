@@ -60,6 +60,7 @@ public static class GameScreen
     private static Label BuildLevelLabel(RectTransform frame)
     {
         var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(150f, TopBarY), new Vector2(230f, 100f));
+        MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 50f;

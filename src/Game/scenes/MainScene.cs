@@ -43,6 +43,9 @@ public static class MainScene
     /// </summary>
     public static readonly Rect FieldView = new(ViewCentre.X - ViewHalfWidth, ViewCentre.Y - ViewHalfHeight, ViewHalfWidth * 2f, ViewHalfHeight * 2f);
 
+    /// <summary>The scale of the interface's main pieces on a tablet.</summary>
+    internal const float TabletScale = 0.85f;
+
     // Where the money counter sits in the frame, from its top centre, in canvas units.
     private const float MoneyBarY = -92f;
     private const float MoneyIconX = -120f;
@@ -167,6 +170,22 @@ public static class MainScene
         return (canvas, Rect(safeArea.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, CanvasSize));
     }
 
+    /// <summary>
+    /// Lays an element out by device class: phones keep it as built; a tablet, whose screen is large in the hand,
+    /// shows it at <paramref name="tabletScale"/>.
+    /// </summary>
+    internal static ObjectSizeSetter ByDevice(RectTransform rect, float tabletScale)
+    {
+        var setter = rect.SceneObject.AddComponent<ObjectSizeSetter>();
+        setter.sizeSetterType = SizeSetterType.UI;
+        var built = new Vector3(rect.AnchoredPosition, rect.Transform.LocalPosition.Z);
+        setter.lowPhonePos = built;
+        setter.highPhonePos = built;
+        setter.iPadPos = built;
+        setter.iPadScale = new Vector3(tabletScale, tabletScale, 1f);
+        return setter;
+    }
+
     /// <summary>The world point under a point of the frame (canvas units from the frame's centre), at depth <paramref name="z"/>.</summary>
     public static Vector3 FrameToWorld(Vector2 framePoint, float z)
     {
@@ -177,6 +196,7 @@ public static class MainScene
     private static Label BuildMoneyBar(RectTransform frame, SceneObject moneyTarget)
     {
         var bar = Rect(frame.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
+        ByDevice(bar, TabletScale);
         var back = bar.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 56f;
@@ -221,6 +241,7 @@ public static class MainScene
         rect.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
 
         var pill = Rect(rect.Transform, "Pill", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620f, 170f));
+        ByDevice(pill, TabletScale);
         var pillImage = pill.SceneObject.AddComponent<Image>();
         pillImage.Shape = Shape.RoundedRect;
         pillImage.CornerRadius = 85f;
