@@ -161,6 +161,10 @@ public static class MainScene
         // Plain text: the label changes with every hit, and markup would be parsed each time.
         label.RichTextEnabled = false;
         label.FontSize = 66f;
+
+        // The count grows without bound: large values shrink into the box instead of running over the coin.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.12f, 0.05f, 0.3f, 0.9f);
@@ -201,6 +205,8 @@ public static class MainScene
         var label = Rect(pill.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(440f, 140f)).SceneObject.AddComponent<Label>();
         label.Text = "TAP TO PLAY";
         label.FontSize = 72f;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.05f, 0.3f, 0.12f, 0.9f);
