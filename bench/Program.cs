@@ -16,6 +16,7 @@ public static class Program
         new GridBenchmark(),
         new PlayfieldBenchmark(),
         new GameWindowBenchmark(),
+        new GameScreenBenchmark(),
     ];
 
     public static int Main(string[] args)
