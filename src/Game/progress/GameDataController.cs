@@ -75,16 +75,20 @@ public class GameDataController : Singleton<GameDataController>
         if (loaded != null)
         {
             gameData = loaded;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Saved game read: {gameData.DownBreakedCubeNumber} broken cubes, money {PrefManager.GetMoney()}."));
             return;
         }
 
         gameData = new GameData([]);
-        if (!PrefManager.IsFirstRunGiftPending())
+        var given = !PrefManager.IsFirstRunGiftPending();
+        if (given)
         {
             PrefManager.ChangeMoney(150);
             PrefManager.SetFirstRunGiftPending(true);
             PrefManager.Save();
         }
+
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"First run: {(given ? "150 money given" : "the first-run money was given before the last stop")}, money {PrefManager.GetMoney()}."));
 
         OnUpgrade(UpgradeType.BuyBall, 0);
         if (!_writeFailing)
