@@ -135,7 +135,7 @@ public class GameDataController : Singleton<GameDataController>
         }
         catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
         }
 
         KeepAside(AsideMode.Move, problem);
@@ -220,7 +220,7 @@ public class GameDataController : Singleton<GameDataController>
             if (!_writeFailing)
             {
                 _writeFailing = true;
-                Debug.LogError($"The saved game could not be written: {e.Message}. Play goes on; the next change tries again.");
+                Debug.LogError($"The saved game could not be written: {e.Message.TrimEnd('.')}. Play goes on; the next change tries again.");
                 TellPlayer();
             }
 

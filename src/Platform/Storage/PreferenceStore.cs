@@ -125,7 +125,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Failed(e.Message);
+            return Failed(e.Message.TrimEnd('.'));
         }
 
         IsDirty = false;
@@ -190,7 +190,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Protect(Aside.Move, e.Message);
+            Protect(Aside.Move, e.Message.TrimEnd('.'));
             return;
         }
 
