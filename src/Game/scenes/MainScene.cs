@@ -59,6 +59,7 @@ public static class MainScene
         var moneyTarget = BuildPlayfieldManagers(camera);
         var canvas = BuildCanvas(camera);
         BuildMoneyBar(canvas, moneyTarget, camera, world);
+        UpgradeRow.Build(canvas);
         BuildPlayButton(canvas);
     }
 
@@ -208,7 +209,8 @@ public static class MainScene
         rect.SceneObject.AddComponent<PlayButton>();
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, at a position and of a size in canvas units.</summary>
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
         rect.AnchorMin = anchor;
