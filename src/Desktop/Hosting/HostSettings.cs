@@ -39,5 +39,8 @@ internal sealed class HostSettings
     /// <summary>Where a headless bot run writes its balance report (CSV and chart); null writes none.</summary>
     public string? BalanceReportFolder { get; init; }
 
+    /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
+    public float? FixedDelta { get; init; }
+
     public LaunchSettings Launch { get; init; } = new();
 }
