@@ -109,6 +109,12 @@ internal static class DesktopCommandLine
         CustomParser = ParseDevice,
     };
 
+    private static readonly Option<string?> BalanceReportOption = new("--balance-report")
+    {
+        Description = "With --headless --bot: write a CSV per game minute and a chart of the run's economy to this folder.",
+        HelpName = "folder",
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -159,10 +165,17 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
+        BalanceReportOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--balance-report needs a folder.");
+            }
+        });
         Screenshot.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
@@ -181,6 +194,11 @@ internal static class DesktopCommandLine
             if (headless && r.GetResult(Screenshot) != null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+
+            if (r.GetResult(BalanceReportOption) != null && (!headless || !r.GetValue(Bot)))
+            {
+                r.AddError("--balance-report reports a bot's headless run; use it with --headless and --bot.");
             }
 
             if (headless && r.GetValue(Hidden))
@@ -215,6 +233,7 @@ internal static class DesktopCommandLine
             Hidden = r.GetValue(Hidden),
             Demo = r.GetValue(Demo),
             Msaa = r.GetValue(Msaa),
+            BalanceReportFolder = r.GetValue(BalanceReportOption),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),

@@ -25,7 +25,14 @@ internal static class HostRunner
             }
 
             using var signals = HostServices.ListenForStopSignals(world);
-            var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings));
+            var report = settings.BalanceReportFolder is { } folder ? new BalanceReport(world, folder) : null;
+            var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings), report == null ? null : report.AfterFrame);
+            if (report != null)
+            {
+                var (csv, chart) = report.Write();
+                Debug.Log($"Balance report: {report.Rows.Count} minutes in \"{csv}\" and \"{chart}\"");
+            }
+
             HostServices.Shutdown(world);
             return code;
         }
