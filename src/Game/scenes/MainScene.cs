@@ -60,6 +60,7 @@ public static class MainScene
         var canvas = BuildCanvas(camera);
         BuildMoneyBar(canvas, moneyTarget, camera, world);
         BuildPlayButton(canvas);
+        SceneSounds.Build();
     }
 
     private static Camera BuildCamera()

@@ -214,6 +214,7 @@ public static class JsonRecord
                 w.WriteStringValue(value switch
                 {
                     Template t => t.Name,
+                    Audio.AudioClip c => c.Name,
                     Asset a => a.ReferenceName,
                     _ => "",
                 });
