@@ -1,3 +1,4 @@
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -35,6 +36,9 @@ internal sealed class HostSettings
 
     /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>The language the game plays in, instead of the system's; null keeps the system's.</summary>
+    public SystemLanguage? Language { get; init; }
 
     public LaunchSettings Launch { get; init; } = new();
 }
