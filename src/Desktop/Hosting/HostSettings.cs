@@ -40,5 +40,8 @@ internal sealed class HostSettings
     /// <summary>The language the game plays in, instead of the system's; null keeps the system's.</summary>
     public SystemLanguage? Language { get; init; }
 
+    /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
+    public float? FixedDelta { get; init; }
+
     public LaunchSettings Launch { get; init; } = new();
 }
