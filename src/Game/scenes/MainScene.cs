@@ -61,7 +61,7 @@ public static class MainScene
         var moneyLabel = BuildMoneyBar(canvas, moneyTarget, camera, world);
         var playButton = BuildPlayButton(canvas);
         GameScreen.Build(canvas, camera, world, moneyLabel, playButton);
-        SceneSounds.Build();
+        FieldExtras.Build(camera);
     }
 
     private static Camera BuildCamera()

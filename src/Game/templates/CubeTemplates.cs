@@ -58,6 +58,7 @@ public static class CubeTemplates
         Look.Shape(t, "Shine", MeshKind.Quad, new Vector3(0f, 0.32f, (CubeSize.Z / 2f) + 0.01f), new Vector3(CubeSize.X - 0.5f, 0.14f, 1f), shine);
         var cube = root.AddComponent<Playfield.DownCube>();
         cube.meshRenderer = renderer;
+        root.AddComponent<Playfield.CubeSquash>().body = renderer.Transform;
         cube.LevelText = Look.Label(t, "LevelText", new Vector3(0.4f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.78f, Color.White, "0", outline: 0.06f);
         cube.StepLevelText = Look.Label(t, "StepLevelText", new Vector3(-3.9f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.5f, new Color(1f, 1f, 1f, 0.95f), "Lv.1", outline: 0.05f);
         return root;
