@@ -18,6 +18,7 @@ public static class Program
         new GameWindowBenchmark(),
         new GameScreenBenchmark(),
         new StoresBenchmark(),
+        new AudioBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -77,6 +77,7 @@ public static class MainScene
         UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
+        FieldExtras.Build(camera);
     }
 
     private static Camera BuildCamera()

@@ -24,7 +24,7 @@ public sealed class DesktopCommandLineTests
         [
             "--data-dir", "/tmp/mf", "--width", "600", "--height", "1000", "--seed", "42", "--scene", "Main",
             "--services", "http://127.0.0.1:5000/", "--time-server", "https://time.example/", "--bot", "--hidden",
-            "--screenshot", "out.png", "--quit-after", "2.5",
+            "--screenshot", "out.png", "--quit-after", "2.5", "--language", "tr_TR",
         ], TextWriter.Null)!;
 
         Assert.Equal("/tmp/mf", s.Launch.DataDirectory);
@@ -37,6 +37,7 @@ public sealed class DesktopCommandLineTests
         Assert.True(s.Hidden);
         Assert.Equal("out.png", s.ScreenshotPath);
         Assert.Equal(2.5, s.QuitAfter);
+        Assert.Equal(Platform.SystemLanguage.Turkish, s.Language);
     }
 
     [Fact]
@@ -62,6 +63,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("screenshot when headless", "--headless --screenshot a.png", "--screenshot")]
     [InlineData("services not http", "--services ftp://host/", "--services")]
     [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
+    [InlineData("language not a code", "--language klingon", "--language")]
     [InlineData("unknown option", "--fast", "--fast")]
     [InlineData("unknown device", "--device watch", "--device")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
