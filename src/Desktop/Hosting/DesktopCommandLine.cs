@@ -17,6 +17,7 @@ internal static class DesktopCommandLine
     {
         Description = "Folder for preferences, saved games, analytics and the log (default: the user's local application data folder + Mergefall).",
         HelpName = "folder",
+        Validators = { DataFolderPath },
     };
 
     private static readonly Option<int> Width = new("--width")
@@ -268,6 +269,25 @@ internal static class DesktopCommandLine
         }
 
         return v;
+    }
+
+    private static void DataFolderPath(OptionResult r)
+    {
+        // The file system's limits: 4096 bytes for a whole path, 255 for one name in it.
+        const int MaxPath = 4095;
+        const int MaxName = 255;
+        var text = r.GetValueOrDefault<string?>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError("--data-dir needs a folder path (got an empty one).");
+            return;
+        }
+
+        var tooLongName = Array.Exists(text.Split('/', '\\'), n => System.Text.Encoding.UTF8.GetByteCount(n) > MaxName);
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxPath || tooLongName)
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"--data-dir is too long ({text.Length} characters): a path may have {MaxPath} bytes and each folder name in it {MaxName}."));
+        }
     }
 
     private static void HttpAddress(OptionResult r, string name)

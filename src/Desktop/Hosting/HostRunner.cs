@@ -24,6 +24,7 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            using var signals = HostServices.ListenForStopSignals(world);
             var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings));
             HostServices.Shutdown(world);
             return code;
@@ -38,6 +39,7 @@ internal static class HostRunner
             }
 
             window.BeforeFrame = CreateBot(world, settings);
+            using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);
             HostServices.Shutdown(world);
             return code;

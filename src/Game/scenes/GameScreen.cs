@@ -34,7 +34,7 @@ public static class GameScreen
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(frame);
         new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
-        new SceneObject("EndPanelDebugKeys").AddComponent<EndPanelDebugKeys>();
+        new SceneObject("ScreenDebugKeys").AddComponent<ScreenDebugKeys>();
         BuildFlash();
 
         var manager = new SceneObject("CanvasManager", canvas.Transform).AddComponent<CanvasManager>();
@@ -51,8 +51,8 @@ public static class GameScreen
         var end = new SceneObject("GameEndPanel", canvas.Transform).AddComponent<GameEndPanel>();
         end.panels =
         [
-            BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F")),
-            BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7")),
+            BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F"), 0.35f),
+            BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7"), 0.62f),
         ];
         BuildToast(frame);
     }
@@ -143,12 +143,12 @@ public static class GameScreen
         return rect.SceneObject;
     }
 
-    private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor)
+    private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor, float dimAlpha)
     {
         var root = Stretch(canvas.Transform, name);
         var dim = Stretch(root.Transform, "Dim");
         var dimImage = dim.SceneObject.AddComponent<Image>();
-        dimImage.Color = new Color(0.03f, 0.01f, 0.12f, 0.62f);
+        dimImage.Color = new Color(0.03f, 0.01f, 0.12f, dimAlpha);
 
         var body = MainScene.Rect(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 820f));
         var bodyImage = body.SceneObject.AddComponent<Image>();
@@ -194,27 +194,33 @@ public static class GameScreen
     {
         var obj = new SceneObject("Confetti");
         obj.Transform.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y + MainScene.ViewHalfHeight + 1f, 6f);
-        var ps = obj.AddComponent<ParticleSystem>();
-        ps.StartColor = new MinMaxColor(Color.FromHex("#FF4F8B"), Color.FromHex("#4FE3FF"));
-        ps.SharedMaterial = Look.Glass("Confetti", Color.White);
+        ConfettiSystem(obj.Transform, "Papers", Color.FromHex("#FF3D7F"), Color.FromHex("#3DDCFF"), SpriteShape.Square, 0.16f, 0.3f, 160);
+        ConfettiSystem(obj.Transform, "Stars", Color.FromHex("#FFE14D"), Color.FromHex("#FF9A1F"), SpriteShape.Star, 0.3f, 0.5f, 60);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void ConfettiSystem(Transform parent, string name, Color a, Color b, SpriteShape shape, float minSize, float maxSize, int count)
+    {
+        var ps = new SceneObject(name, parent).AddComponent<ParticleSystem>();
+        ps.StartColor = new MinMaxColor(a, b);
+        ps.SharedMaterial = Look.Glass("Confetti" + name, Color.White);
         ps.Loop = false;
         ps.Duration = 4f;
         ps.RateOverTime = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 120));
-        ps.Bursts.Add(new ParticleBurst(0.6f, 80));
+        ps.Bursts.Add(new ParticleBurst(0f, count));
+        ps.Bursts.Add(new ParticleBurst(0.7f, count / 2));
         ps.StartLifetime = new MinMaxFloat(2.5f, 4f);
         ps.StartSpeed = new MinMaxFloat(1f, 4f);
-        ps.StartSize = new MinMaxFloat(0.25f, 0.5f);
+        ps.StartSize = new MinMaxFloat(minSize, maxSize);
         ps.Shape = ParticleShape.Box;
         ps.ShapeBoxSize = new Vector3(14f, 0.5f, 0.5f);
         ps.RandomizeDirection = 0.6f;
         ps.GravityModifier = 0.35f;
-        ps.MaxParticles = 400;
-        ps.RenderShape = SpriteShape.Square;
+        ps.MaxParticles = count * 2;
+        ps.RenderShape = shape;
         ps.SimulationSpace = SimulationSpace.World;
         ps.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        obj.SetActive(false);
-        return obj;
     }
 
     private static void BuildToast(RectTransform frame)
@@ -239,8 +245,8 @@ public static class GameScreen
         obj.Transform.Position = LevelTemplates.FreeFallPoint + new Vector3(0f, 0f, -0.6f);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Shape = SpriteShape.Circle;
-        sprite.Size = new Vector2(1.5f);
-        sprite.Color = Color.FromHex("#FFF3B0").WithAlpha(0.6f);
+        sprite.Size = new Vector2(1.1f);
+        sprite.Color = Color.FromHex("#FFD23F").WithAlpha(0.6f);
         obj.AddComponent<CircleFlashScript>().spriteRenderer = sprite;
     }
 
