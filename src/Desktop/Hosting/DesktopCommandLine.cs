@@ -101,6 +101,13 @@ internal static class DesktopCommandLine
         Description = "Open the window hidden (it still renders and takes screenshots).",
     };
 
+    private static readonly Option<DeviceKind> Device = new("--device")
+    {
+        Description = "The device the window stands for: phone (540 x 960), tablet (720 x 960) or notch (450 x 975, with a notch and a home bar outside the safe area). --width and --height still set the size.",
+        HelpName = "phone|tablet|notch",
+        CustomParser = ParseDevice,
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -151,7 +158,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
@@ -193,10 +200,13 @@ internal static class DesktopCommandLine
         }
 
         var headless = r.GetValue(Headless);
+        var device = r.GetValue(Device);
+        var (defaultWidth, defaultHeight) = VirtualDevice.DefaultSize(device);
         return new HostSettings
         {
-            Width = r.GetValue(Width),
-            Height = r.GetValue(Height),
+            Width = r.GetResult(Width) is { Implicit: false } ? r.GetValue(Width) : defaultWidth,
+            Height = r.GetResult(Height) is { Implicit: false } ? r.GetValue(Height) : defaultHeight,
+            Device = device,
             Scene = r.GetValue(SceneOption),
             Seconds = r.GetValue(Seconds),
             ScreenshotPath = screenshot,
@@ -229,6 +239,23 @@ internal static class DesktopCommandLine
         }
 
         return v;
+    }
+
+    private static DeviceKind ParseDevice(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "phone":
+                return DeviceKind.Phone;
+            case "tablet":
+                return DeviceKind.Tablet;
+            case "notch":
+                return DeviceKind.Notch;
+            default:
+                r.AddError($"--device must be phone, tablet or notch (got \"{text}\").");
+                return DeviceKind.Phone;
+        }
     }
 
     private static double? Duration(ArgumentResult r, string name)

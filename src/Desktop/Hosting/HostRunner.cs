@@ -18,7 +18,7 @@ internal static class HostRunner
         ArgumentNullException.ThrowIfNull(setup);
         if (settings.Launch.Headless)
         {
-            using var world = CreateWorld(settings, setup, out var error, w => w.Screen.Set(settings.Width, settings.Height));
+            using var world = CreateWorld(settings, setup, out var error, w => VirtualDevice.Apply(w.Screen, settings.Device, settings.Width, settings.Height));
             if (world == null)
             {
                 return Fail(error);

@@ -39,5 +39,8 @@ internal sealed class HostSettings
     /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
     public float? FixedDelta { get; init; }
 
+    /// <summary>The virtual device the window stands for: its dpi and safe area.</summary>
+    public DeviceKind Device { get; init; }
+
     public LaunchSettings Launch { get; init; } = new();
 }

@@ -26,22 +26,26 @@ public static class GameScreen
     private static readonly Color Ink = new(0.12f, 0.05f, 0.3f, 0.9f);
     private static readonly Color Plate = new(0.08f, 0.05f, 0.25f, 0.45f);
 
-    /// <summary>Builds the screen on <paramref name="canvas"/>; the money label and the play button are the scene's own.</summary>
-    public static void Build(Canvas canvas, Camera camera, World world, Label moneyLabel, SceneObject playButton)
+    /// <summary>
+    /// Builds the screen: its elements in <paramref name="frame"/> (the rectangle over the field), the end panels'
+    /// dimmed backgrounds over the whole <paramref name="canvas"/>; the money label and the play button are the scene's own.
+    /// </summary>
+    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton)
     {
         ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(frame);
         new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
         Breathe(playButton.Transform.Find("Pill")?.SceneObject, 1.06f, 0.7f);
         new SceneObject("ScreenDebugKeys").AddComponent<ScreenDebugKeys>();
         BuildFlash();
 
         var manager = new SceneObject("CanvasManager", canvas.Transform).AddComponent<CanvasManager>();
-        manager.levelText = BuildLevelLabel(canvas);
+        manager.levelText = BuildLevelLabel(frame);
         manager.moneyText = moneyLabel;
         manager.moneyArea = moneyLabel.Transform.Parent?.SceneObject;
-        var fireBar = BuildFireRateBar(canvas, camera, world);
-        manager.ActivateRewardedRainbowBallButton = BuildBoostButton(canvas, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
-        manager.ActivateRewardedFireBallButton = BuildBoostButton(canvas, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
+        var fireBar = BuildFireRateBar(frame);
+        manager.ActivateRewardedRainbowBallButton = BuildBoostButton(frame, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
+        manager.ActivateRewardedFireBallButton = BuildBoostButton(frame, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
         manager.effectedGameStop.AddRange([playButton, fireBar, manager.ActivateRewardedRainbowBallButton, manager.ActivateRewardedFireBallButton]);
         manager.confettiOnGameWin = true;
         manager.confetti = BuildConfetti(camera);
@@ -52,12 +56,13 @@ public static class GameScreen
             BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F"), 0.35f),
             BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7"), 0.62f),
         ];
-        BuildToast(canvas);
+        BuildToast(frame);
     }
 
-    private static Label BuildLevelLabel(Canvas canvas)
+    private static Label BuildLevelLabel(RectTransform frame)
     {
-        var pill = MainScene.Rect(canvas.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(150f, TopBarY), new Vector2(230f, 100f));
+        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(150f, TopBarY), new Vector2(230f, 100f));
+        MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 50f;
@@ -67,9 +72,9 @@ public static class GameScreen
         return label;
     }
 
-    private static SceneObject BuildFireRateBar(Canvas canvas, Camera camera, World world)
+    private static SceneObject BuildFireRateBar(RectTransform frame)
     {
-        var track = MainScene.Rect(canvas.Transform, "FireRateBar", new Vector2(0.5f, 1f), new Vector2(0f, FireBarY), FireBarSize);
+        var track = MainScene.Rect(frame.Transform, "FireRateBar", new Vector2(0.5f, 1f), new Vector2(0f, FireBarY), FireBarSize);
         var back = track.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = FireBarSize.Y / 2f;
@@ -91,7 +96,7 @@ public static class GameScreen
 
         // The sparks fly in the world just in front of the field, under the bar's place on the screen.
         var sparks = new SceneObject("FireRateParticles");
-        sparks.Transform.Position = CanvasTopCentreToWorld(canvas, camera, world, new Vector2(0f, FireBarY + (FireBarSize.Y / 2f)));
+        sparks.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, (MainScene.CanvasSize.Y / 2f) + FireBarY + (FireBarSize.Y / 2f)), 2f);
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.StartColor = new MinMaxColor(Color.FromHex("#FFE14D"), Color.FromHex("#FF5A1F"));
         ps.SharedMaterial = Look.Glass("FireRateSparks", Color.White);
@@ -100,7 +105,7 @@ public static class GameScreen
         ps.StartSpeed = new MinMaxFloat(1f, 2.5f);
         ps.StartSize = new MinMaxFloat(0.1f, 0.22f);
         ps.Shape = ParticleShape.Box;
-        ps.ShapeBoxSize = new Vector3(FireBarSize.X / canvas.ReferenceResolution.Y * MainScene.ViewHalfHeight * 2f, 0.1f, 0.1f);
+        ps.ShapeBoxSize = new Vector3(FireBarSize.X / MainScene.CanvasSize.Y * MainScene.ViewHalfHeight * 2f, 0.1f, 0.1f);
         ps.SimulationSpace = SimulationSpace.World;
         ps.RenderShape = SpriteShape.Star;
         ps.ColorOverLifetime = true;
@@ -116,9 +121,9 @@ public static class GameScreen
         return track.SceneObject;
     }
 
-    private static SceneObject BuildBoostButton(Canvas canvas, string name, float y, Color main, Color accent)
+    private static SceneObject BuildBoostButton(RectTransform frame, string name, float y, Color main, Color accent)
     {
-        var rect = MainScene.Rect(canvas.Transform, name, new Vector2(1f, 0.5f), new Vector2(-80f, y), new Vector2(140f, 140f));
+        var rect = MainScene.Rect(frame.Transform, name, new Vector2(1f, 0.5f), new Vector2(-80f, y), new Vector2(140f, 140f));
         var back = rect.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 36f;
@@ -242,9 +247,9 @@ public static class GameScreen
         ps.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
     }
 
-    private static void BuildToast(Canvas canvas)
+    private static void BuildToast(RectTransform frame)
     {
-        var holder = MainScene.Rect(canvas.Transform, "ToastMessage", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var holder = MainScene.Rect(frame.Transform, "ToastMessage", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var toast = holder.SceneObject.AddComponent<ToastMessage>();
         var body = MainScene.Rect(holder.Transform, "Toast", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(760f, 130f));
         var back = body.SceneObject.AddComponent<Image>();
@@ -267,15 +272,6 @@ public static class GameScreen
         sprite.Size = new Vector2(1.1f);
         sprite.Color = Color.FromHex("#FFD23F").WithAlpha(0.6f);
         obj.AddComponent<CircleFlashScript>().spriteRenderer = sprite;
-    }
-
-    // A point given from the canvas's top centre, in canvas units, as a world point in front of the field.
-    private static Vector3 CanvasTopCentreToWorld(Canvas canvas, Camera camera, World world, Vector2 canvasPoint)
-    {
-        var screen = world.Screen;
-        var scale = Canvas.ComputeScaleFactor(screen.Width, screen.Height, canvas.ReferenceResolution, canvas.Match);
-        var ray = camera.ScreenPointToRay(new Vector2((screen.Width / 2f) + (canvasPoint.X * scale), -canvasPoint.Y * scale));
-        return new Vector3(ray.Origin.X, ray.Origin.Y, 2f);
     }
 
     private static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)

@@ -63,6 +63,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("services not http", "--services ftp://host/", "--services")]
     [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
     [InlineData("unknown option", "--fast", "--fast")]
+    [InlineData("unknown device", "--device watch", "--device")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
     {
         var error = new StringWriter();
@@ -71,6 +72,20 @@ public sealed class DesktopCommandLineTests
 
         Assert.True(s == null, @case);
         Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", "Phone", 540, 960)]
+    [InlineData("--device tablet", "Tablet", 720, 960)]
+    [InlineData("--device notch", "Notch", 450, 975)]
+    [InlineData("--device notch --width 500", "Notch", 500, 975)]
+    [InlineData("--height 700 --device tablet", "Tablet", 720, 700)]
+    public void TheDeviceGivesTheWindowSizeUnlessOneIsNamed(string args, string device, int width, int height)
+    {
+        var s = DesktopCommandLine.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), TextWriter.Null)!;
+
+        Assert.Equal(Enum.Parse<DeviceKind>(device), s.Device);
+        Assert.Equal((width, height), (s.Width, s.Height));
     }
 
     [Fact]
