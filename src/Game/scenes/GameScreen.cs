@@ -154,6 +154,12 @@ public static class GameScreen
         dimImage.Color = new Color(0.03f, 0.01f, 0.12f, dimAlpha);
 
         var body = MainScene.Rect(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 820f));
+
+        // Sized by device class once, by the pop-up when it is made; a size set again at the panel's first
+        // frame would cut its pop short.
+        var sizer = MainScene.ByDevice(body, MainScene.TabletScale);
+        sizer.setOnStart = false;
+        sizer.setWithDelay = false;
         var bodyImage = body.SceneObject.AddComponent<Image>();
         bodyImage.Shape = Shape.RoundedRect;
         bodyImage.CornerRadius = 70f;

@@ -47,5 +47,10 @@ public class UIPanelBase : Component
         }
     }
 
-    protected override void Awake() => defaultPanelScale = panelGO.Transform.LocalScale;
+    // A panel laid out by device class takes its size first, so that the pop grows to that size.
+    protected override void Awake()
+    {
+        panelGO.GetComponent<ObjectSizeSetter>()?.SetSize();
+        defaultPanelScale = panelGO.Transform.LocalScale;
+    }
 }
