@@ -17,6 +17,7 @@ public static class Program
         new PlayfieldBenchmark(),
         new GameWindowBenchmark(),
         new GameScreenBenchmark(),
+        new StoresBenchmark(),
     ];
 
     public static int Main(string[] args)

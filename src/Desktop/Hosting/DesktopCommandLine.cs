@@ -17,6 +17,7 @@ internal static class DesktopCommandLine
     {
         Description = "Folder for preferences, saved games, analytics and the log (default: the user's local application data folder + Mergefall).",
         HelpName = "folder",
+        Validators = { DataFolderPath },
     };
 
     private static readonly Option<int> Width = new("--width")
@@ -108,6 +109,12 @@ internal static class DesktopCommandLine
         CustomParser = ParseDevice,
     };
 
+    private static readonly Option<string?> BalanceReportOption = new("--balance-report")
+    {
+        Description = "With --headless --bot: write a CSV per game minute and a chart of the run's economy to this folder.",
+        HelpName = "folder",
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -158,10 +165,17 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
+        BalanceReportOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--balance-report needs a folder.");
+            }
+        });
         Screenshot.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
@@ -180,6 +194,11 @@ internal static class DesktopCommandLine
             if (headless && r.GetResult(Screenshot) != null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+
+            if (r.GetResult(BalanceReportOption) != null && (!headless || !r.GetValue(Bot)))
+            {
+                r.AddError("--balance-report reports a bot's headless run; use it with --headless and --bot.");
             }
 
             if (headless && r.GetValue(Hidden))
@@ -214,6 +233,7 @@ internal static class DesktopCommandLine
             Hidden = r.GetValue(Hidden),
             Demo = r.GetValue(Demo),
             Msaa = r.GetValue(Msaa),
+            BalanceReportFolder = r.GetValue(BalanceReportOption),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),
@@ -268,6 +288,25 @@ internal static class DesktopCommandLine
         }
 
         return v;
+    }
+
+    private static void DataFolderPath(OptionResult r)
+    {
+        // The file system's limits: 4096 bytes for a whole path, 255 for one name in it.
+        const int MaxPath = 4095;
+        const int MaxName = 255;
+        var text = r.GetValueOrDefault<string?>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError("--data-dir needs a folder path (got an empty one).");
+            return;
+        }
+
+        var tooLongName = Array.Exists(text.Split('/', '\\'), n => System.Text.Encoding.UTF8.GetByteCount(n) > MaxName);
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxPath || tooLongName)
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"--data-dir is too long ({text.Length} characters): a path may have {MaxPath} bytes and each folder name in it {MaxName}."));
+        }
     }
 
     private static void HttpAddress(OptionResult r, string name)

@@ -36,6 +36,9 @@ internal sealed class HostSettings
     /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Where a headless bot run writes its balance report (CSV and chart); null writes none.</summary>
+    public string? BalanceReportFolder { get; init; }
+
     /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
     public float? FixedDelta { get; init; }
 

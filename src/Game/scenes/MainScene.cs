@@ -74,6 +74,7 @@ public static class MainScene
         var moneyTarget = BuildPlayfieldManagers(camera);
         var (canvas, frame) = BuildCanvas(camera);
         var moneyLabel = BuildMoneyBar(frame, moneyTarget);
+        UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
     }
@@ -267,6 +268,7 @@ public static class MainScene
         return rect.SceneObject;
     }
 
+    /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, at a position and of a size in canvas units.</summary>
     internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new SceneObject(name, parent).AddComponent<RectTransform>();

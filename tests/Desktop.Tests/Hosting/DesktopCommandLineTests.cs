@@ -88,6 +88,29 @@ public sealed class DesktopCommandLineTests
         Assert.Equal((width, height), (s.Width, s.Height));
     }
 
+    [Theory]
+    [InlineData("empty", "", "needs a folder path")]
+    [InlineData("blank", "  ", "needs a folder path")]
+    [InlineData("longer than a path may be", "5000 characters", "is too long (5000 characters)")]
+    [InlineData("a folder name longer than a name may be", "one 300-character name", "is too long")]
+    public void ADataFolderThatCannotBeAPathExitsWithTheUsageCodeAndOneClearLine(string @case, string folder, string message)
+    {
+        folder = folder switch
+        {
+            "5000 characters" => string.Concat(Enumerable.Repeat("/abcdefghi", 500)),
+            "one 300-character name" => "/tmp/" + new string('n', 300),
+            _ => folder,
+        };
+        var error = new StringWriter();
+
+        var code = DesktopCommandLine.Run(["--headless", "--data-dir", folder], _ => 0, error);
+
+        Assert.Equal(DesktopCommandLine.UsageError, code);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("mergefall: --data-dir", StringComparison.Ordinal) && l.Contains(message, StringComparison.Ordinal));
+        Assert.True(lines.Length <= 2, @case);
+    }
+
     [Fact]
     public void RunReturnsTheUsageCodeWithoutRunningOnABadOption()
     {
