@@ -6,6 +6,7 @@ using Mergefall.Game.Templates;
 using Mergefall.Platform;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.Scene;
+using Mergefall.Platform.Tweening;
 using Mergefall.Platform.UI;
 
 namespace Mergefall.Game.Scenes;
@@ -34,6 +35,7 @@ public static class GameScreen
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(frame);
         new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
+        Breathe(playButton.Transform.Find("Pill")?.SceneObject, 1.06f, 0.7f);
         new SceneObject("ScreenDebugKeys").AddComponent<ScreenDebugKeys>();
         BuildFlash();
 
@@ -127,14 +129,15 @@ public static class GameScreen
         back.CornerRadius = 36f;
         back.Color = Color.White;
         rect.SceneObject.AddComponent<Button>();
-        var ring = MainScene.Rect(rect.Transform, "Ball", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(84f, 84f)).SceneObject.AddComponent<Image>();
-        ring.Shape = Shape.Circle;
-        ring.Color = main;
-        ring.RaycastTarget = false;
-        var shine = MainScene.Rect(ring.Transform, "Shine", new Vector2(0.5f, 0.5f), new Vector2(-14f, 14f), new Vector2(28f, 28f)).SceneObject.AddComponent<Image>();
-        shine.Shape = Shape.Circle;
-        shine.Color = accent;
-        shine.RaycastTarget = false;
+        var glow = MainScene.Rect(rect.Transform, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(100f, 100f)).SceneObject.AddComponent<Image>();
+        glow.Shape = Shape.Circle;
+        glow.Color = accent.WithAlpha(0.45f);
+        glow.RaycastTarget = false;
+        Breathe(glow.SceneObject, 1.12f, 0.6f);
+        var ball = MainScene.Rect(rect.Transform, "Ball", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(84f, 84f)).SceneObject.AddComponent<Image>();
+        ball.Shape = Shape.Ball;
+        ball.Color = main;
+        ball.RaycastTarget = false;
         var ad = MainScene.Rect(rect.Transform, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
         ad.Shape = Shape.AdIcon;
         ad.Color = Ink;
@@ -151,6 +154,12 @@ public static class GameScreen
         dimImage.Color = new Color(0.03f, 0.01f, 0.12f, dimAlpha);
 
         var body = MainScene.Rect(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(860f, 820f));
+
+        // Sized by device class once, by the pop-up when it is made; a size set again at the panel's first
+        // frame would cut its pop short.
+        var sizer = MainScene.ByDevice(body, MainScene.TabletScale);
+        sizer.setOnStart = false;
+        sizer.setWithDelay = false;
         var bodyImage = body.SceneObject.AddComponent<Image>();
         bodyImage.Shape = Shape.RoundedRect;
         bodyImage.CornerRadius = 70f;
@@ -173,6 +182,13 @@ public static class GameScreen
         iconImage.Shape = icon;
         iconImage.Color = iconColor;
         iconImage.RaycastTarget = false;
+        var rock = iconImage.SceneObject.AddComponent<TweenController>();
+        rock.type = MovementType.Oscillation;
+        rock.rotationAxis = RotationAxis.Z;
+        rock.maxDegree = 8f;
+        rock.tweenTime = 0.9f;
+        rock.ease = Ease.InOutSine;
+        Breathe(glow.SceneObject, 1.15f, 0.8f);
 
         var button = MainScene.Rect(body.Transform, buttonText + "Button", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(520f, 150f));
         var buttonImage = button.SceneObject.AddComponent<Image>();
@@ -188,6 +204,20 @@ public static class GameScreen
         pop.dimeBG = dim.SceneObject;
         pop.panelGO = body.SceneObject;
         return root.SceneObject;
+    }
+
+    private static void Breathe(SceneObject? obj, float size, float seconds)
+    {
+        if (obj == null)
+        {
+            return;
+        }
+
+        var breathe = obj.AddComponent<TweenController>();
+        breathe.type = MovementType.Scale;
+        breathe.scale = new Vector3(size, size, 1f);
+        breathe.tweenTime = seconds;
+        breathe.ease = Ease.InOutSine;
     }
 
     private static SceneObject BuildConfetti(Camera camera)

@@ -16,8 +16,8 @@ public sealed class GameScreenSceneTests : IDisposable
     {
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
-        _game.RunStartUp();
-        _game.Host.StepFrames(2);
+        OnlineServices.RunStartUp(_game.Host);
+        _game.Host.StepFrames(3);
     }
 
     public void Dispose() => _game.Dispose();

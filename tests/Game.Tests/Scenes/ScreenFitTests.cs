@@ -20,7 +20,8 @@ public sealed class ScreenFitTests : IDisposable
     {
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
-        _game.RunStartUp();
+        OnlineServices.RunStartUp(_game.Host);
+        _game.Host.StepFrame();
     }
 
     public void Dispose() => _game.Dispose();

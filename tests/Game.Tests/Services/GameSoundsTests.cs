@@ -13,8 +13,8 @@ public sealed class GameSoundsTests : IDisposable
     {
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
-        _game.RunStartUp();
-        _game.Host.StepFrame();
+        OnlineServices.RunStartUp(_game.Host);
+        _game.Host.StepFrames(2);
     }
 
     public void Dispose() => _game.Dispose();
