@@ -78,7 +78,7 @@ public static class MainScene
         var playButton = BuildPlayButton(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
-        ConnectivityPanel.Build(canvas);
+        ConnectivityPanel.Build(frame);
     }
 
     private static Camera BuildCamera()
