@@ -7,7 +7,10 @@ public sealed partial class World
     private const int MaxPhysicsStepsPerFrame = 5;
     private float _physicsAccumulator;
 
-    /// <summary>True when the last frame had more physics time than it could step (the loop runs slowly).</summary>
+    /// <summary>
+    /// True when the last frame took longer than the loop can catch up: its real time went past the clock's cap
+    /// (the rest was dropped), or it held more physics steps than one frame runs.
+    /// </summary>
     public bool IsRunningSlowly { get; private set; }
 
     /// <summary>
@@ -76,8 +79,10 @@ public sealed partial class World
             steps++;
         }
 
-        IsRunningSlowly = _physicsAccumulator >= fixedDt;
-        if (IsRunningSlowly)
+        // Judged on the real frame time: the capped game delta alone never shows a stall longer than the cap.
+        var backlog = _physicsAccumulator >= fixedDt;
+        IsRunningSlowly = backlog || Clock.UnscaledDeltaTime > Clock.MaximumDeltaTime;
+        if (backlog)
         {
             // Drop what cannot be caught up rather than spiralling into ever longer frames.
             _physicsAccumulator = 0f;

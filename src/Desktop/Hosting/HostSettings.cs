@@ -36,5 +36,8 @@ internal sealed class HostSettings
     /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
+    public float? FixedDelta { get; init; }
+
     public LaunchSettings Launch { get; init; } = new();
 }

@@ -99,6 +99,7 @@ public partial class Brick : Component, IPooledObject
     public void OnBrickGrabbed()
     {
         PreviousSlot = Transform.Parent?.SceneObject.GetComponent<Slot>();
+        PreviousSlot?.Reserve(this);
         _resting = false;
         SetPhysics(false);
         Transform.SetParent(null, worldPositionStays: true);
@@ -116,6 +117,7 @@ public partial class Brick : Component, IPooledObject
     /// <summary>Came to rest in a slot: resting scale, physics on, the look of its level.</summary>
     public void OnBrickDropped()
     {
+        PreviousSlot?.Release(this);
         _resting = true;
         Transform.LocalScale = new Vector3(RestingScale);
         SetPhysics(true);
@@ -138,6 +140,7 @@ public partial class Brick : Component, IPooledObject
     /// <summary>Consumed by a merge: back to its pool.</summary>
     public void KillByMerge()
     {
+        PreviousSlot?.Release(this);
         _resting = false;
         ActionManager.ReturnItemToPool!(SceneObject, poolType);
     }

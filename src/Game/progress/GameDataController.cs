@@ -273,14 +273,17 @@ public class GameDataController : Singleton<GameDataController>
         ActionManager.OnGameDataUpdated?.Invoke();
     }
 
-    /// <summary>Appends one entry per slot (its brick's level or 0) behind the loaded entries, then writes.</summary>
+    /// <summary>
+    /// Appends one entry per slot (its brick's level or 0; a brick in the hand counts at the slot it came from)
+    /// behind the loaded entries, then writes.
+    /// </summary>
     public void OnSlotListCreated(List<Slot> slots)
     {
         gameData.MapData ??= new MapData([]);
         gameData.MapData.SlotDatas ??= [];
         foreach (var slot in slots)
         {
-            gameData.MapData.SlotDatas.Add(new SlotData(slot.CurrentBrick != null ? slot.CurrentBrick.Level : 0));
+            gameData.MapData.SlotDatas.Add(new SlotData(slot.OwnedBrick != null ? slot.OwnedBrick.Level : 0));
         }
 
         WriteData();

@@ -16,12 +16,39 @@ public sealed class VexRemoteConfig
     /// <summary>The single cache, created empty on first access.</summary>
     public static VexRemoteConfig Instance => _instance ??= new VexRemoteConfig();
 
-    /// <summary>The stored text, or <paramref name="def"/> when the key is absent or its value null.</summary>
-    public string Get(string key, string def) =>
-        variables.TryGetValue(key, out var v) && v != null ? v : def;
+    /// <summary>The stored text, or <paramref name="def"/> when the key is absent or its value null. An empty text stays empty.</summary>
+    public string Get(string key, string def) => Text(key) ?? def;
 
-    /// <summary>The value as a culture-independent number, or <paramref name="def"/> when absent or not a number.</summary>
-    public float GetFloat(string key, float def) =>
-        variables.TryGetValue(key, out var v) && v != null
-        && float.TryParse(v, NumberStyles.Any, CultureInfo.InvariantCulture, out var f) ? f : def;
+    /// <summary>The value as a 32-bit integer (white space and a sign allowed), or <paramref name="def"/>.</summary>
+    public int GetInt(string key, int def) => TryParseInt(Text(key), out var v) ? v : def;
+
+    /// <summary>The value as a 64-bit integer (white space and a sign allowed), or <paramref name="def"/>.</summary>
+    public long GetLong(string key, long def) => TryParseLong(Text(key), out var v) ? v : def;
+
+    /// <summary>The value when it reads "true" or "false" in any letter case, or <paramref name="def"/> (also for "1" or "yes").</summary>
+    public bool GetBool(string key, bool def) => TryParseBool(Text(key), out var v) ? v : def;
+
+    /// <summary>The value as a culture-independent number ("," separates thousands), or <paramref name="def"/>.</summary>
+    public float GetFloat(string key, float def) => TryParseFloat(Text(key), out var v) ? v : def;
+
+    /// <summary>The value as a culture-independent double, or <paramref name="def"/>.</summary>
+    public double GetDouble(string key, double def) =>
+        Text(key) is { } t && double.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : def;
+
+    /// <summary>The integer rule of <see cref="GetInt"/>.</summary>
+    public static bool TryParseInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The integer rule of <see cref="GetLong"/>.</summary>
+    public static bool TryParseLong(string? text, out long value) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>The boolean rule of <see cref="GetBool"/>.</summary>
+    public static bool TryParseBool(string? text, out bool value) => bool.TryParse(text, out value);
+
+    /// <summary>The number rule of <see cref="GetFloat"/>.</summary>
+    public static bool TryParseFloat(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
+
+    private string? Text(string key) => variables.TryGetValue(key, out var v) ? v : null;
 }

@@ -58,8 +58,9 @@ public static class MainScene
             VexlonManagers.Instance.DataManager ?? new DataManager();
         var moneyTarget = BuildPlayfieldManagers(camera);
         var canvas = BuildCanvas(camera);
-        BuildMoneyBar(canvas, moneyTarget, camera, world);
-        BuildPlayButton(canvas);
+        var moneyLabel = BuildMoneyBar(canvas, moneyTarget, camera, world);
+        var playButton = BuildPlayButton(canvas);
+        GameScreen.Build(canvas, camera, world, moneyLabel, playButton);
     }
 
     private static Camera BuildCamera()
@@ -139,7 +140,7 @@ public static class MainScene
         return canvas;
     }
 
-    private static void BuildMoneyBar(Canvas canvas, SceneObject moneyTarget, Camera camera, World world)
+    private static Label BuildMoneyBar(Canvas canvas, SceneObject moneyTarget, Camera camera, World world)
     {
         var bar = Rect(canvas.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
         var back = bar.SceneObject.AddComponent<Image>();
@@ -160,12 +161,15 @@ public static class MainScene
         // Plain text: the label changes with every hit, and markup would be parsed each time.
         label.RichTextEnabled = false;
         label.FontSize = 66f;
+
+        // The count grows without bound: large values shrink into the box instead of running over the coin.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.12f, 0.05f, 0.3f, 0.9f);
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
-        bar.SceneObject.AddComponent<MoneyUIController>();
 
         // The coin icon's place in the world, for the flights; the canvas keeps its reference height in view.
         var screen = world.Screen;
@@ -175,9 +179,10 @@ public static class MainScene
         moneyTarget.Transform.Position = new Vector3(ray.Origin.X, ray.Origin.Y, 2f);
         var status = canvas.SceneObject.AddComponent<StatusBarFieldsController>();
         status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = moneyTarget }];
+        return label;
     }
 
-    private static void BuildPlayButton(Canvas canvas)
+    private static SceneObject BuildPlayButton(Canvas canvas)
     {
         var rect = new SceneObject("PlayButton", canvas.Transform).AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
@@ -200,15 +205,18 @@ public static class MainScene
         var label = Rect(pill.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(440f, 140f)).SceneObject.AddComponent<Label>();
         label.Text = "TAP TO PLAY";
         label.FontSize = 72f;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.05f, 0.3f, 0.12f, 0.9f);
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
         rect.SceneObject.AddComponent<PlayButton>();
+        return rect.SceneObject;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
         rect.AnchorMin = anchor;

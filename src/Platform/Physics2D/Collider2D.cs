@@ -8,7 +8,8 @@ namespace Mergefall.Platform.Physics2D;
 /// <summary>
 /// Base of the 2D colliders. A collider joins the <see cref="Rigidbody2D"/> on its object or nearest parent;
 /// without one it is static. Shape, offset, trigger flag, material and layer may change at any time, also
-/// from a contact hook: the shape is rebuilt, which ends its contacts now and finds them again next step.
+/// from a contact hook: the shape is rebuilt, and a pair that still touches after the rebuild keeps its
+/// contact (no end and new begin); a pair the new shape no longer touches ends at the next step.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -143,11 +144,17 @@ public abstract class Collider2D : Component
         }
 
         _rebuildPending = false;
-        DestroyShapes();
-        if (IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
-            CreateShapes();
+            DestroyShapes();
+            return;
         }
+
+        _system.Reshape(this, static c =>
+        {
+            c.DestroyShapes();
+            c.CreateShapes();
+        });
     }
 
     /// <summary>Moves this collider to the right body: its rigidbody's, or a static one of its own.</summary>

@@ -12,12 +12,19 @@ namespace Mergefall.Platform.Physics2D;
 /// so pairs are counted per pair of colliders and only the first begin and the last end are passed on.
 /// Events are queued as they come (inside the step, where the world is locked, or from a change between
 /// steps such as deactivating an object) and delivered after the world step of the next physics step.
+/// A collider whose shape is rebuilt (resized, moved, made a trigger) loses its simulation contacts; its
+/// pairs are held instead of ended, and a pair that touches again in the next world step goes on without
+/// an end and a new begin. Only a pair that no longer touches then is ended.
 /// </summary>
 public sealed partial class Physics2DWorld
 {
     private readonly Dictionary<long, int> _touchingPairs = [];
     private readonly List<QueuedContact> _queue = [];
     private readonly List<Component> _listeners = [];
+    private readonly Dictionary<long, HeldPair> _heldPairs = [];
+    private readonly List<long> _released = [];
+    private Collider2D? _reshaping;
+    private int _worldSteps;
     private bool _dispatching;
 
     /// <summary>Pairs of colliders touching now.</summary>
@@ -33,7 +40,7 @@ public sealed partial class Physics2DWorld
         var key = PairKey(a, b);
         _touchingPairs.TryGetValue(key, out var count);
         _touchingPairs[key] = count + 1;
-        if (count == 0)
+        if (count == 0 && !_heldPairs.Remove(key))
         {
             Enqueue(contact, a, b, begin: true);
         }
@@ -61,7 +68,62 @@ public sealed partial class Physics2DWorld
         }
 
         _touchingPairs.Remove(key);
+        if (_reshaping != null && (a == _reshaping || b == _reshaping))
+        {
+            _heldPairs[key] = new HeldPair(a, b, _worldSteps);
+            return;
+        }
+
         Enqueue(contact, a, b, begin: false);
+    }
+
+    /// <summary>Runs a rebuild of <paramref name="collider"/>'s shapes, holding the pairs it touches instead of ending them.</summary>
+    internal void Reshape(Collider2D collider, Action<Collider2D> rebuild)
+    {
+        var outer = _reshaping;
+        _reshaping = collider;
+        try
+        {
+            rebuild(collider);
+        }
+        finally
+        {
+            _reshaping = outer;
+        }
+    }
+
+    // Called after each world step: pairs held before it that did not touch again in it have really ended.
+    private void ReleaseHeldPairs()
+    {
+        _worldSteps++;
+        if (_heldPairs.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, held) in _heldPairs)
+        {
+            if (held.Step < _worldSteps)
+            {
+                _released.Add(key);
+                EnqueueEnd(held.A, held.B);
+            }
+        }
+
+        for (var i = 0; i < _released.Count; i++)
+        {
+            _heldPairs.Remove(_released[i]);
+        }
+
+        _released.Clear();
+    }
+
+    private void EnqueueEnd(Collider2D a, Collider2D b)
+    {
+        var point = (a.Transform.Position + b.Transform.Position) * 0.5f;
+        var velocityA = a.AttachedRigidbody?.Velocity ?? Vector2.Zero;
+        var velocityB = b.AttachedRigidbody?.Velocity ?? Vector2.Zero;
+        _queue.Add(new QueuedContact(a, b, new Vector2(point.X, point.Y), velocityB - velocityA, Begin: false));
     }
 
     private void Enqueue(Contact contact, Collider2D a, Collider2D b, bool begin)
@@ -175,6 +237,8 @@ public sealed partial class Physics2DWorld
 
     private static long PairKey(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private readonly record struct HeldPair(Collider2D A, Collider2D B, int Step);
 
     private readonly record struct QueuedContact(Collider2D A, Collider2D B, Vector2 Point, Vector2 RelativeVelocity, bool Begin);
 }

@@ -123,6 +123,7 @@ public sealed partial class Physics2DWorld : IWorldSystem
         }
 
         Aether.Step(dt);
+        ReleaseHeldPairs();
 
         for (var i = 0; i < _bodies.Count; i++)
         {

@@ -73,6 +73,21 @@ public sealed class BallTouchTests : IDisposable
     }
 
     [Fact]
+    public void ABrickGrowingInUnderABallLevelsItUpOnce()
+    {
+        var fresh = _f.Place(52, 2);
+        MoveBall(fresh.Transform.Position);
+        Assert.NotEqual(new Vector3(Brick.RestingScale), fresh.Transform.LocalScale);
+
+        _f.Host.AdvanceGameSeconds(Brick.AppearanceDuration + 0.2f);
+
+        Assert.Equal(new Vector3(Brick.RestingScale), fresh.Transform.LocalScale);
+        Assert.Equal(2, _ball.Level);
+        Assert.Single(_triggers);
+        Assert.Equal([_ball.SceneObject], fresh.Ball);
+    }
+
+    [Fact]
     public void TheOutlineReturnsToTheLevelColourWhenThePunchEnds()
     {
         MoveBall(_brick.Transform.Position);

@@ -233,4 +233,37 @@ public sealed class ContactTests : PhysicsFixture
             Assert.Equal(i % 2 == 0 ? "begin floor" : "end floor", log.Lines[i]);
         }
     }
+
+    public static TheoryData<string, Action<SceneObject, CircleCollider2D, int>, string[]> Reshapes => new()
+    {
+        { "the radius grows", (_, c, i) => c.Radius = 0.5f + (0.02f * i), ["begin ball"] },
+        { "the object's scale grows", (o, _, i) => o.Transform.LocalScale = new Vector3(1f + (0.04f * i)), ["begin ball"] },
+        { "the radius shrinks away, and the ball lands again", (_, c, i) => c.Radius = i == 0 ? 0.3f : c.Radius, ["begin ball", "end ball", "begin ball"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reshapes))]
+    public void AColliderReshapedWhileTouchingKeepsItsContactUntilItReallyEnds(string change, Action<SceneObject, CircleCollider2D, int> reshape, string[] expected)
+    {
+        var (peg, pegCollider) = Static<CircleCollider2D>(Vector2.Zero, "peg");
+        pegCollider.Radius = 0.5f;
+        var pegLog = peg.AddComponent<ContactLog>();
+        var ball = Ball(new Vector2(0f, 0.76f));
+        ball.Body.FreezeRotation = true;
+        Physics.Gravity = new Vector2(0f, -9.81f);
+        Steps(20);
+        Assert.Equal(["begin ball"], pegLog.Lines);
+
+        // One change a frame, as a brick growing in from its pool rebuilds its shapes every step.
+        for (var i = 0; i < 15; i++)
+        {
+            reshape(peg, pegCollider, i);
+            Steps(1);
+        }
+
+        Steps(40);
+
+        Assert.True(expected.SequenceEqual(pegLog.Lines), change + ": " + string.Join(", ", pegLog.Lines));
+        Assert.Equal(1, Physics.TouchingPairCount);
+    }
 }
