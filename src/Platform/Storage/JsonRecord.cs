@@ -225,6 +225,7 @@ public static class JsonRecord
                 w.WriteStringValue(value switch
                 {
                     Template t => t.Name,
+                    Audio.AudioClip c => c.Name,
                     Asset a => a.ReferenceName,
                     _ => "",
                 });
