@@ -6,6 +6,7 @@ using Mergefall.Platform.Hosting;
 namespace Mergefall.Desktop.Tests.Hosting;
 
 /// <summary>The balance report of a headless bot run: a row per game minute that adds up, and a chart beside it.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class BalanceReportTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "mergefall-balance-" + Guid.NewGuid().ToString("N"));
