@@ -39,6 +39,10 @@ public static class UpgradeRow
         var row = MainScene.Rect(canvas.Transform, "UpgradeButtons", new Vector2(0.5f, 0f), new Vector2(0f, RowY), new Vector2((3f * ButtonSize.X) + (2f * Gap), ButtonSize.Y));
         var controller = row.SceneObject.AddComponent<UpgradeSystemController>();
         controller.buttonsParent = row.SceneObject;
+        var layout = row.SceneObject.AddComponent<UpgradeRowLayout>();
+        layout.buttonSize = ButtonSize;
+        layout.gap = Gap;
+        layout.rowY = RowY;
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (type, icon, color) = Buttons[i];
@@ -49,7 +53,9 @@ public static class UpgradeRow
             }
 
             var x = (i - 1) * (ButtonSize.X + Gap);
-            controller.buttons.Add(BuildButton(row.Transform, data, icon, Color.FromHex(color), x));
+            var button = BuildButton(row.Transform, data, icon, Color.FromHex(color), x);
+            controller.buttons.Add(button);
+            layout.buttons.Add(button.GetComponent<RectTransform>()!);
         }
 
         return controller;
