@@ -39,6 +39,7 @@ public sealed class GameSetup : IGameSetup
         FeedbackTemplates.Register(world.Templates);
         Particles.Register(world.Templates);
         LevelTemplates.Register(world.Templates);
+        SoundSet.Register(world);
         world.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
         world.Scenes.Register(MainScene.BuildIndex, MainScene.Name, MainScene.Build);
     }

@@ -32,17 +32,13 @@ public static class UpgradeRow
 
     private static readonly Color Ink = new(0.1f, 0.05f, 0.28f, 0.9f);
 
-    /// <summary>Builds the row under the canvas and the controller that shows it at the start of the level.</summary>
-    public static UpgradeSystemController Build(Canvas canvas)
+    /// <summary>Builds the row in the interface frame and the controller that shows it at the start of the level.</summary>
+    public static UpgradeSystemController Build(RectTransform frame)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var row = MainScene.Rect(canvas.Transform, "UpgradeButtons", new Vector2(0.5f, 0f), new Vector2(0f, RowY), new Vector2((3f * ButtonSize.X) + (2f * Gap), ButtonSize.Y));
+        ArgumentNullException.ThrowIfNull(frame);
+        var row = MainScene.Rect(frame.Transform, "UpgradeButtons", new Vector2(0.5f, 0f), new Vector2(0f, RowY), new Vector2((3f * ButtonSize.X) + (2f * Gap), ButtonSize.Y));
         var controller = row.SceneObject.AddComponent<UpgradeSystemController>();
         controller.buttonsParent = row.SceneObject;
-        var layout = row.SceneObject.AddComponent<UpgradeRowLayout>();
-        layout.buttonSize = ButtonSize;
-        layout.gap = Gap;
-        layout.rowY = RowY;
         for (var i = 0; i < Buttons.Length; i++)
         {
             var (type, icon, color) = Buttons[i];
@@ -53,9 +49,7 @@ public static class UpgradeRow
             }
 
             var x = (i - 1) * (ButtonSize.X + Gap);
-            var button = BuildButton(row.Transform, data, icon, Color.FromHex(color), x);
-            controller.buttons.Add(button);
-            layout.buttons.Add(button.GetComponent<RectTransform>()!);
+            controller.buttons.Add(BuildButton(row.Transform, data, icon, Color.FromHex(color), x));
         }
 
         return controller;

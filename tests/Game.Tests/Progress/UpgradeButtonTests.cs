@@ -176,27 +176,22 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData("portrait: a row along the bottom", 540, 960, false)]
-    [InlineData("narrow portrait", 400, 700, false)]
-    [InlineData("landscape: a column at the left edge", 1920, 1080, true)]
-    [InlineData("wide and low: a smaller column", 1920, 760, true)]
-    public void TheButtonsStayOnScreenBesideEachOtherAndOffTheField(string name, int width, int height, bool column)
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1920, 1080)]
+    public void TheButtonsStayInTheWindowSideBySideBelowTheFloor(int width, int height)
     {
-        _ = name;
         Start();
         _game.World.Screen.Set(width, height);
         _game.Host.StepFrames(2);
         var rects = Row.buttons.Select(b => b.buttonSprite!.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        var camera = _game.World.FindFirst<Mergefall.Platform.Rendering.Camera>()!;
+        var floor = camera.WorldToScreenPoint(_game.World.FindFirst<LevelController>()!.FloorBorder!.Transform.Position).Y;
 
-        Assert.Equal(column, Row.GetComponent<Mergefall.Game.Scenes.UpgradeRowLayout>()!.IsColumn);
-        Assert.All(rects, r => Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} window"));
+        Assert.All(rects, r => Assert.True(r.X >= 0f && r.Y > floor && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} window or covers the floor at {floor}"));
         for (var i = 1; i < rects.Length; i++)
         {
-            var (a, b) = (rects[i - 1], rects[i]);
-            Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"buttons {i - 1} and {i} overlap");
+            Assert.True(rects[i].X >= rects[i - 1].XMax, $"buttons {i - 1} and {i} overlap");
         }
-
-        // A row stays in the lowest fifth; a column stays left of the field, which is centred.
-        Assert.All(rects, r => Assert.True(column ? r.XMax < width / 2f - (height * 0.2f) : r.Y > height * 0.75f, r.ToString()));
     }
 }
