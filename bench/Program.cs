@@ -16,6 +16,9 @@ public static class Program
         new GridBenchmark(),
         new PlayfieldBenchmark(),
         new GameWindowBenchmark(),
+        new GameScreenBenchmark(),
+        new StoresBenchmark(),
+        new AudioBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -99,11 +99,13 @@ public partial class Brick : Component, IPooledObject
     public void OnBrickGrabbed()
     {
         PreviousSlot = Transform.Parent?.SceneObject.GetComponent<Slot>();
+        PreviousSlot?.Reserve(this);
         _resting = false;
         SetPhysics(false);
         Transform.SetParent(null, worldPositionStays: true);
         StopAppearance();
         CompleteTouchAnimation();
+        CompleteSnapBack();
         Transform.LocalScale = Vector3.One;
         if (_meshRenderer != null && transParentmat != null)
         {
@@ -116,6 +118,7 @@ public partial class Brick : Component, IPooledObject
     /// <summary>Came to rest in a slot: resting scale, physics on, the look of its level.</summary>
     public void OnBrickDropped()
     {
+        PreviousSlot?.Release(this);
         _resting = true;
         Transform.LocalScale = new Vector3(RestingScale);
         SetPhysics(true);
@@ -131,13 +134,16 @@ public partial class Brick : Component, IPooledObject
     {
         if (PreviousSlot != null)
         {
+            var releasedAt = Transform.Position;
             PreviousSlot.SetBrick(this);
+            StartSnapBack(releasedAt);
         }
     }
 
     /// <summary>Consumed by a merge: back to its pool.</summary>
     public void KillByMerge()
     {
+        PreviousSlot?.Release(this);
         _resting = false;
         ActionManager.ReturnItemToPool!(SceneObject, poolType);
     }
@@ -157,6 +163,7 @@ public partial class Brick : Component, IPooledObject
     /// <summary>Back to the pool: level 1 and "+1" again.</summary>
     public void OnObjectReturnToPool()
     {
+        CompleteSnapBack();
         Level = 1;
         RefreshLabel();
         _resting = false;

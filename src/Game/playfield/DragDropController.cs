@@ -41,14 +41,17 @@ public class DragDropController : Singleton<DragDropController>
 
     private Action<Brick?>? _setSelected;
 
-    /// <summary>The last slot in grid order that is empty and above the floor border, or null.</summary>
+    /// <summary>
+    /// The last slot in grid order that is empty and above the floor border, or null. A slot kept for the brick
+    /// in the hand does not count: a brick placed there would be overwritten when the dragged one returns.
+    /// </summary>
     public Slot? FindEmptySlot()
     {
         var floor = FloorY();
         for (var i = Slots.Count - 1; i >= 0; i--)
         {
             var slot = Slots[i];
-            if (slot.IsSlotEmpty() && slot.Transform.Position.Y > floor)
+            if (slot.IsFree() && slot.Transform.Position.Y > floor)
             {
                 return slot;
             }

@@ -30,6 +30,15 @@ public class Slot : Component, ISlot
     /// <summary>True once the tutorial was skipped: drops no longer report <see cref="ActionManager.OnSlotDropAct"/>.</summary>
     public bool istutorDestroyed;
 
+    /// <summary>
+    /// The brick grabbed from this slot and still in the hand, or null. The slot is empty while the brick is
+    /// away, but is kept for it: nothing else moves in, so the brick always has a place to go back to.
+    /// </summary>
+    public Brick? ReservedFor { get; private set; }
+
+    /// <summary>The brick that belongs here: the resting one, or the one in the hand that comes back here.</summary>
+    public Brick? OwnedBrick => CurrentBrick ?? ReservedFor;
+
     /// <summary>Hands the brick to the callback (none for an empty cell), unless the pointer is over the interface.</summary>
     public void OnSlotClicked(Action<Brick?> callback)
     {
@@ -97,6 +106,21 @@ public class Slot : Component, ISlot
 
     /// <summary>True when no brick rests here.</summary>
     public bool IsSlotEmpty() => CurrentBrick == null;
+
+    /// <summary>True when no brick rests here and none grabbed from here is still in the hand.</summary>
+    public bool IsFree() => CurrentBrick == null && ReservedFor == null;
+
+    /// <summary>Keeps the slot for <paramref name="brick"/>, grabbed from it, until it rests or merges somewhere.</summary>
+    public void Reserve(Brick brick) => ReservedFor = brick;
+
+    /// <summary>Ends the reservation held for <paramref name="brick"/>, if any.</summary>
+    public void Release(Brick brick)
+    {
+        if (ReservedFor == brick)
+        {
+            ReservedFor = null;
+        }
+    }
 
     /// <summary>The brick resting here, left in place.</summary>
     public Brick? PeekBrick() => CurrentBrick;

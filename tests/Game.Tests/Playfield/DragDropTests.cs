@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
+using Mergefall.Game.Progress;
 using Mergefall.Game.Templates;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Rendering;
@@ -38,6 +39,7 @@ public sealed class DragDropTests : IDisposable
         // Held: the brick is off the grid, see-through, without physics, in front of the field under the pointer.
         Assert.Null(brick.Transform.Parent);
         Assert.True(SlotFrom.IsSlotEmpty());
+        Assert.Same(brick, SlotFrom.ReservedFor);
         Assert.Same(SlotFrom, brick.PreviousSlot);
         Assert.Same(brick.transParentmat, brick._meshRenderer!.SharedMaterial);
         Assert.Equal(RigidbodyType2D.Kinematic, brick.Body!.BodyType);
@@ -51,7 +53,7 @@ public sealed class DragDropTests : IDisposable
         _f.Host.StepFrame();
 
         Assert.Same(brick, SlotTo.CurrentBrick);
-        Assert.True(SlotFrom.IsSlotEmpty());
+        Assert.True(SlotFrom.IsFree());
         Assert.Same(SlotTo.Transform, brick.Transform.Parent);
         Assert.Equal(Vector3.Zero, brick.Transform.LocalPosition);
         Assert.Equal(new Vector3(Brick.RestingScale), brick.Transform.LocalScale);
@@ -195,5 +197,54 @@ public sealed class DragDropTests : IDisposable
         _f.Host.PointerUp(_f.ScreenOf(outside));
         _f.Host.StepFrame();
         Assert.Same(brick, SlotFrom.CurrentBrick);
+    }
+
+    [Theory]
+    [InlineData("a brick is bought")]
+    [InlineData("the floor passes the lowest row")]
+    public void NoBrickIsLostOrDoubledWhileAnotherIsInTheHand(string placement)
+    {
+        // Every slot full; the lowest row holds levels no other brick has, so a brick the floor passes can
+        // only move up. The dragged brick's own slot is then the only empty one.
+        var lowest = _f.Slots.Min(s => s.Transform.Position.Y);
+        var unique = 10;
+        for (var i = 0; i < _f.Slots.Count; i++)
+        {
+            _f.Place(i, _f.Slots[i].Transform.Position.Y < lowest + 0.1f ? unique++ : 1 + (i % 6));
+        }
+
+        var bricks = _f.Slots.Select(s => s.CurrentBrick!).ToHashSet();
+        _f.Host.AdvanceGameSeconds(0.5f);
+        var dragged = SlotFrom.CurrentBrick!;
+        _f.Host.PointerDown(_f.ScreenOf(SlotFrom.Transform.Position));
+        _f.Host.StepFrame();
+        var outside = _f.ScreenOf(new Vector3(0f, 12.5f, 0f));
+        _f.Host.PointerMove(outside);
+        _f.Host.StepFrame();
+        Assert.Same(dragged, _f.Drag.selectedObject);
+
+        if (placement == "a brick is bought")
+        {
+            ActionManager.Upgrade!(UpgradeType.BuyBrick, 0);
+        }
+        else
+        {
+            var next = _f.Slots.Where(s => s.Transform.Position.Y > lowest + 0.1f).Min(s => s.Transform.Position.Y);
+            _f.Level.FloorBorder!.Transform.Position = new Vector3(0f, (lowest + next) / 2f, 0f);
+        }
+
+        _f.Host.StepFrames(5);
+
+        // A save in the middle of the drag keeps the brick in the hand at its slot.
+        ActionManager.OnSlotsUpdated!(_f.Slots);
+        Assert.Equal(dragged.Level, _f.Data.gameData.MapData.SlotDatas[From].CurrentBrickLevel);
+        _f.Host.PointerUp(outside);
+        _f.Host.StepFrame();
+
+        Assert.Same(dragged, SlotFrom.CurrentBrick);
+        var resting = _f.Slots.Where(s => s.CurrentBrick != null).Select(s => s.CurrentBrick!).ToList();
+        Assert.True(resting.Count == resting.Distinct().Count(), placement + ": a brick rests in two slots");
+        Assert.True(bricks.SetEquals(resting), placement + ": a brick was lost or one appeared");
+        Assert.All(resting, b => Assert.Same(b.Transform.Parent!.SceneObject.GetComponent<Slot>()!.CurrentBrick, b));
     }
 }
