@@ -24,7 +24,7 @@ public sealed class GameBot
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new PressPlayButtonTask(), new MergeBricksTask()];
+        Tasks = [new DismissReviewTask(), new PressPlayButtonTask(), new MergeBricksTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>

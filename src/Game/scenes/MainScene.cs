@@ -60,6 +60,7 @@ public static class MainScene
         var canvas = BuildCanvas(camera);
         var moneyLabel = BuildMoneyBar(canvas, moneyTarget, camera, world);
         var playButton = BuildPlayButton(canvas);
+        SettingsScreen.Build(canvas);
         GameScreen.Build(canvas, camera, world, moneyLabel, playButton);
         FieldExtras.Build(camera);
     }
