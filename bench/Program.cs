@@ -16,6 +16,8 @@ public static class Program
         new GridBenchmark(),
         new PlayfieldBenchmark(),
         new GameWindowBenchmark(),
+        new GameScreenBenchmark(),
+        new StoresBenchmark(),
         new AudioBenchmark(),
     ];
 

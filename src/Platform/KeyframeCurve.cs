@@ -104,14 +104,15 @@ public sealed class KeyframeCurve
             return a.value;
         }
 
-        var s = (time - a.time) / dt;
+        // In double, so that a straight line through keys lands on its exact values (0.3 stays 0.3, not 0.29999998).
+        var s = (double)(time - a.time) / dt;
         var s2 = s * s;
         var s3 = s2 * s;
-        var h00 = (2f * s3) - (3f * s2) + 1f;
-        var h10 = s3 - (2f * s2) + s;
-        var h01 = (-2f * s3) + (3f * s2);
+        var h00 = (2.0 * s3) - (3.0 * s2) + 1.0;
+        var h10 = s3 - (2.0 * s2) + s;
+        var h01 = (-2.0 * s3) + (3.0 * s2);
         var h11 = s3 - s2;
-        return (h00 * a.value) + (h10 * a.outTangent * dt) + (h01 * b.value) + (h11 * b.inTangent * dt);
+        return (float)((h00 * a.value) + (h10 * a.outTangent * dt) + (h01 * b.value) + (h11 * b.inTangent * dt));
     }
 
     private void SortIfNeeded()

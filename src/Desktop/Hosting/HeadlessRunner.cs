@@ -11,9 +11,10 @@ internal static class HeadlessRunner
 
     /// <summary>
     /// Runs <see cref="HostSettings.Seconds"/> of real (simulated) time, or until the game asks to quit;
-    /// <paramref name="beforeFrame"/> (the bot) feeds the input before each frame.
+    /// <paramref name="beforeFrame"/> (the bot) feeds the input before each frame; <paramref name="afterFrame"/>
+    /// (the balance report) looks at the game after it.
     /// </summary>
-    public static int Run(World world, HostSettings settings, Action? beforeFrame = null)
+    public static int Run(World world, HostSettings settings, Action? beforeFrame = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
@@ -24,6 +25,7 @@ internal static class HeadlessRunner
         {
             beforeFrame?.Invoke();
             host.StepFrame();
+            afterFrame?.Invoke();
             done++;
         }
 

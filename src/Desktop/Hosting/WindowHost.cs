@@ -47,7 +47,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
-        _input = new WindowInput(trackFocus: !settings.Hidden);
+        _input = new WindowInput(trackFocus: !settings.Hidden, settings.Device);
         _renderer = new WindowRenderer(assets);
         _audio = RaylibAudioBackend.TryOpen();
     }
@@ -65,7 +65,7 @@ internal sealed class WindowHost : IDisposable
     public void ConfigureWorld(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        WindowInput.UpdateScreen(world);
+        _input.UpdateScreen(world);
         _input.FocusChanged += world.GetSystem<ApplicationState>().SetFocus;
         world.Clock.RealtimeSource = () => _clock.Elapsed.TotalSeconds;
         _renderer.Attach(world);
@@ -106,6 +106,7 @@ internal sealed class WindowHost : IDisposable
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _renderer.Render(world);
+            DeviceOverlay.Draw(_settings.Device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var due = _settings.QuitAfter is { } q && now - start >= q;
             if (due && _settings.ScreenshotPath != null && !Screenshot.Write(_settings.ScreenshotPath))
             {

@@ -21,9 +21,13 @@ public static class SettingsScreen
     private static readonly Color Accent = Color.FromHex("#7B5CFF");
     private static readonly Color Faded = new(0.62f, 0.6f, 0.72f, 1f);
 
-    public static void Build(Canvas canvas)
+    /// <summary>
+    /// Builds the gear in the interface frame and the panel over it; the panel's dim reaches past the frame to
+    /// the window's edges, and what the frame gets after it (the toast, the end panels) lies over it.
+    /// </summary>
+    public static void Build(RectTransform frame)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(frame);
         var rateUs = new SceneObject("RateUsRequest").AddComponent<RateUsRequest>();
         var languages = LanguageInitializer.Instance;
         languages.Init(null);
@@ -32,17 +36,18 @@ public static class SettingsScreen
 
         // The gear comes first so the open panel's dim lies over it too.
         VexlonSettingsPanel? panel = null;
-        var gear = MainScene.Rect(canvas.Transform, "SettingsButton", new Vector2(1f, 1f), new Vector2(-78f, -92f), new Vector2(112f, 112f));
+        var gear = MainScene.Rect(frame.Transform, "SettingsButton", new Vector2(1f, 1f), new Vector2(-78f, -92f), new Vector2(112f, 112f));
         var plate = gear.SceneObject.AddComponent<Image>();
         plate.Shape = Shape.Circle;
         plate.Color = new Color(0.08f, 0.05f, 0.25f, 0.45f);
         Icon(gear.Transform, "Gear", Vector2.Zero, 78f, new UiSprite(Shape.Gear, Color.White));
         Tap(gear.SceneObject, audio, () => panel!.ActivatePanel(true));
 
-        var root = Stretch(canvas.Transform, "SettingsPanel");
+        var root = MainScene.Rect(frame.Transform, "SettingsPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, MainScene.CanvasSize);
         panel = root.SceneObject.AddComponent<VexlonSettingsPanel>();
 
         var dim = Stretch(root.Transform, "CloseArea");
+        dim.SizeDelta = new Vector2(8000f, 8000f);
         dim.SceneObject.AddComponent<Image>().Color = new Color(0.03f, 0.02f, 0.12f, 0.6f);
         Tap(dim.SceneObject, audio, () => panel.ActivatePanel(false));
 
@@ -72,7 +77,7 @@ public static class SettingsScreen
 
         // The store shows its rating dialog once; after that the rate button falls back to the store page (or its
         // toast), so a tap never does nothing.
-        var review = canvas.World.GetSystem<InAppReview>();
+        var review = frame.World.GetSystem<InAppReview>();
         Tap(rate, audio, () =>
         {
             if (review.HasShownDialog)

@@ -47,5 +47,10 @@ public class UIPanelBase : Component
         }
     }
 
-    protected override void Awake() => defaultPanelScale = panelGO.Transform.LocalScale;
+    /// <summary>Lays the panel out for the device class first (when it carries a size setter), then records its scale.</summary>
+    protected override void Awake()
+    {
+        panelGO.GetComponent<ObjectSizeSetter>()?.SetSize();
+        defaultPanelScale = panelGO.Transform.LocalScale;
+    }
 }

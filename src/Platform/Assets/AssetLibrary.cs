@@ -206,6 +206,14 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
             }
 
             JsonRecord.Overwrite(doc.RootElement, asset, this);
+            var problem = asset.CheckLoaded();
+            if (problem != null)
+            {
+                _cache.Remove(file);
+                Debug.LogError($"Asset \"{asset.Path}\" is refused: {problem}");
+                return null;
+            }
+
             return asset;
         }
     }

@@ -72,6 +72,20 @@ public sealed class DownCubeTests : IDisposable
     };
 
     [Theory]
+    [InlineData("negative", -7, 0)]
+    [InlineData("the largest int", int.MaxValue, DownCubesManager.MaxBrokenCubes)]
+    [InlineData("large enough to overflow the quadratic rule", 1_000_000_000, 1_000_000_000)]
+    public void ABrokenCubeCountOutsideWhatTheColumnCanBuildIsClamped(string name, int broken, int firstStep)
+    {
+        _ = name;
+        var column = Column(broken, 5, 8, 12);
+
+        Assert.Equal(10, column.downCubes.Count);
+        Assert.Equal(Enumerable.Range(firstStep, 10), column.downCubes.Select(c => c.stepLevel));
+        Assert.All(column.downCubes, c => Assert.True(c.Level > 0 && c.StartLevel > 0));
+    }
+
+    [Theory]
     [MemberData(nameof(Strengths))]
     public void CubeStrengthFollowsTheFixedListThenTheQuadraticRule(string name, int broken, string? multiplier, int[] startLevels, int[] levels)
     {

@@ -38,7 +38,9 @@ public sealed class GameBotSceneTests : IDisposable
             grid.FindEmptySlot()!.SetBrick(brick);
         }
 
+        // Only the merging is counted here; buying would add bricks of its own.
         var bot = new GameBot(_game.World);
+        bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
         for (var frame = 0; frame < 240; frame++)
         {
             bot.BeforeFrame();

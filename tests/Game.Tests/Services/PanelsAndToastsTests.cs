@@ -48,6 +48,23 @@ public sealed class PanelsAndToastsTests : IDisposable
         }
 
         [Fact]
+        public void AnOverlaysRequestReleasesOnlyWhatItStoppedSoAnotherOverlayKeepsTheGameFrozen()
+        {
+            var settings = new TimeStopRequest();
+            var ad = new TimeStopRequest();
+            settings.Stop();
+            settings.Stop();
+            ad.Stop();
+
+            settings.Release();
+            settings.Release();
+            Assert.Equal(0f, Time.TimeScale);
+            ad.Release();
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.False(settings.IsHeld || ad.IsHeld);
+        }
+
+        [Fact]
         public void AStopLeftOpenWhenTheSceneGoesDoesNotFreezeTheNextScene()
         {
             ActionManager.ChangeTimeScaleStatus!(true);
