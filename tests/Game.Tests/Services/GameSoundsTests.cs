@@ -32,6 +32,14 @@ public sealed class GameSoundsTests : IDisposable
     }
 
     [Fact]
+    public void EveryButtonOfTheSceneTapsOnce()
+    {
+        var buttons = _game.World.FindAll<Platform.UI.Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Single(b.SceneObject.GetComponents<SoundFeedback>()));
+    }
+
+    [Fact]
     public void PlayLoopsTheMusicAndTheFieldsEventsPlayThroughThePool()
     {
         var music = _game.World.FindAll<AudioSource>().Single(s => s.Loop);
