@@ -32,6 +32,11 @@ public static class SettingsScreen
         var languages = LanguageInitializer.Instance;
         languages.Init(null);
         var words = languages.ActiveLanguage;
+        if (words != null)
+        {
+            SettingPanelController.ON_TEXT = words.ON_TEXT;
+            SettingPanelController.OFF_TEXT = words.OFF_TEXT;
+        }
         var audio = VexlonManagers.Instance.AudioManager;
 
         // The gear comes first so the open panel's dim lies over it too.

@@ -68,15 +68,15 @@ public static class SoundSet
     private static AudioClip MakeCubeHit() => ToClip(
         CubeHit,
         ApplyEnvelope(
-            Mix(Sweep(Waveform.Sine, 210f, 80f, 0.13f, 0.85f), LowPass(Noise(0.02f, 0.5f, seed: 5), 3000f)),
+            Mix(Sweep(Waveform.Sine, 210f, 80f, 0.13f, 0.68f), LowPass(Noise(0.02f, 0.35f, seed: 5), 3000f)),
             new Envelope(0.002f, 0.04f, 0.4f, 0.07f)));
 
     // A crunch: a low drop under a burst of filtered noise, then a few falling pieces.
     private static AudioClip MakeCubeBreak()
     {
         var body = Mix(
-            Sweep(Waveform.Sine, 190f, 45f, 0.4f, 0.8f),
-            Gain(LowPass(Noise(0.4f, 1f, seed: 41), 1800f), 1.6f));
+            Sweep(Waveform.Sine, 190f, 45f, 0.4f, 0.6f),
+            Gain(LowPass(Noise(0.4f, 1f, seed: 41), 1800f), 1.1f));
         ApplyEnvelope(body, new Envelope(0.002f, 0.12f, 0.3f, 0.2f));
         for (var i = 0; i < 4; i++)
         {

@@ -59,7 +59,7 @@ public sealed class SettingPanelControllerTests : IDisposable
 
         _panel.SoundButton();
         Assert.Equal(0, PrefManager.GetSound());
-        Assert.Equal("OFF", _panel.soundText!.Text);
+        Assert.Equal(SettingPanelController.OFF_TEXT, _panel.soundText!.Text);
         Assert.Equal(1f, AudioListener.Volume);
 
         _panel.SceneObject.SetActive(false);
