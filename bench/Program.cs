@@ -15,6 +15,7 @@ public static class Program
         new GridBenchmark(),
         new PlayfieldBenchmark(),
         new PlayfieldWindowBenchmark(),
+        new ScatterBenchmark(),
     ];
 
     public static int Main(string[] args)
