@@ -42,6 +42,85 @@ internal static class DesktopRun
         return Path.Combine(dir!.FullName, "src", "Desktop", "bin", configuration, "net10.0", "mergefall");
     }
 
+    /// <summary>
+    /// Runs this benchmark executable again with <paramref name="args"/> (on the same display), passes its output
+    /// through, and returns the text after <paramref name="tag"/> on the line that starts with it, or null.
+    /// </summary>
+    public static string? RunSelf(string[] args, string tag)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        string? result = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith(tag, StringComparison.Ordinal))
+            {
+                result = line[tag.Length..];
+            }
+        }
+
+        p.WaitForExit();
+        return result;
+    }
+
+    /// <summary>The arguments that are neither options nor the values of the named options.</summary>
+    public static string[] Positional(string[] args, params string[] optionsWithValue)
+    {
+        var list = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (Array.IndexOf(optionsWithValue, args[i]) >= 0)
+            {
+                i++;
+            }
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                list.Add(args[i]);
+            }
+        }
+
+        return [.. list];
+    }
+
+    /// <summary>The value after the option <paramref name="name"/>, or null.</summary>
+    public static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    /// <summary>The value below which the fraction <paramref name="q"/> of <paramref name="values"/> lies (sorts the list).</summary>
+    public static double Percentile(List<double> values, double q)
+    {
+        values.Sort();
+        return values[Math.Clamp((int)Math.Ceiling(values.Count * q) - 1, 0, values.Count - 1)];
+    }
+
+    /// <summary>The median of one column over several runs' rows.</summary>
+    public static double Median(List<double[]> runs, int column)
+    {
+        var values = runs.ConvertAll(r => r[column]);
+        values.Sort();
+        return values.Count % 2 == 1 ? values[values.Count / 2] : (values[(values.Count / 2) - 1] + values[values.Count / 2]) / 2;
+    }
+
+    /// <summary>The smallest value of one column over several runs' rows.</summary>
+    public static double Min(List<double[]> runs, int column)
+    {
+        var min = double.MaxValue;
+        foreach (var r in runs)
+        {
+            min = Math.Min(min, r[column]);
+        }
+
+        return min;
+    }
+
     public static (double Mean, double P99, double Max) Stats(List<double> values)
     {
         values.Sort();

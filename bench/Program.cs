@@ -5,6 +5,7 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new PegsBenchmark(),
+        new GamePhysicsBenchmark(),
         new PoolBenchmark(),
         new RenderDataBenchmark(),
         new UiFrameBenchmark(),
@@ -14,7 +15,10 @@ public static class Program
         new StartupBenchmark(),
         new GridBenchmark(),
         new PlayfieldBenchmark(),
-        new PlayfieldWindowBenchmark(),
+        new GameWindowBenchmark(),
+        new GameScreenBenchmark(),
+        new StoresBenchmark(),
+        new AudioBenchmark(),
         new ScatterBenchmark(),
     ];
 

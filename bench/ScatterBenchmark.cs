@@ -50,6 +50,7 @@ public sealed class ScatterBenchmark : IBenchmark
             PrefManager.SetLevel(levelNumber);
             GameSetup.Register(world);
             world.Scenes.LoadSceneNow(0);
+            BenchServices.RunStartUp(host);
             host.StepFrame();
             host.AdvanceGameSeconds(0.5f);
 

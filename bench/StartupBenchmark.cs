@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Raylib_cs;
 
 namespace Mergefall.Bench;
 
 /// <summary>
-/// Start-up time of the window: from process start to the first presented frame, as the host reports it, over
-/// several launches of the built <c>mergefall</c> (hidden window, demonstration scene). Options: [runs] [--msaa].
+/// Start-up time from process start to the first presented frame: the built game (<c>mergefall</c>, its own first
+/// scene, hidden window, a fresh data folder each launch) beside the floor, a bare Raylib-cs window in a process of
+/// its own that presents one cleared frame. Launches alternate game and floor; the first pair warms the disk cache
+/// and is not counted. Options: [pairs=3].
 /// </summary>
 public sealed partial class StartupBenchmark : IBenchmark
 {
@@ -21,39 +24,84 @@ public sealed partial class StartupBenchmark : IBenchmark
             return;
         }
 
-        var positional = Array.FindAll(args, a => !a.StartsWith("--", StringComparison.Ordinal));
-        var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 10;
-        var msaa = Array.IndexOf(args, "--msaa") >= 0;
-        var exe = DesktopRun.Executable();
-        var data = Path.Combine(Path.GetTempPath(), "mergefall-bench");
-        var times = new List<double>();
-        for (var i = 0; i < runs + 1; i++)
+        if (args.Length > 0 && args[0] == "--bare")
         {
-            var info = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in (string[])["--demo", "--hidden", "--quit-after", "0", "--data-dir", data, .. (msaa ? ["--msaa"] : Array.Empty<string>())])
+            Bare();
+            return;
+        }
+
+        var positional = DesktopRun.Positional(args);
+        var pairs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
+        var exe = DesktopRun.Executable();
+        var game = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        for (var i = 0; i < pairs + 1; i++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "mergefall-bench-startup-" + Guid.NewGuid().ToString("N"));
+            var g = Launch(exe, ["--hidden", "--quit-after", "0", "--data-dir", data]);
+            var b = Launch(Environment.ProcessPath!, [Name, "--bare"]);
+            if (Directory.Exists(data))
             {
-                info.ArgumentList.Add(a);
+                Directory.Delete(data, recursive: true);
             }
 
-            using var p = Process.Start(info)!;
-            var err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            var m = FirstFrame().Match(err);
-            if (!m.Success)
-            {
-                throw new InvalidOperationException("No first-frame line from " + exe + ":\n" + err);
-            }
-
-            // The first launch warms the disk cache and is not counted.
             if (i > 0)
             {
-                times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 1000.0);
+                game.Add(g);
+                bare.Add(b);
+                ratios.Add(g / b);
             }
         }
 
-        var (mean, _, max) = DesktopRun.Stats(times);
+        game.Sort();
+        bare.Sort();
+        ratios.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: process start to first presented frame over {runs} launches{(msaa ? " (MSAA 4x)" : "")}: mean {mean:0} ms, median {times[times.Count / 2]:0} ms, min {times[0]:0} ms, max {max:0} ms (goal <= 500 ms)"));
+            $"startup: process start to first presented frame, {pairs} launches each, alternating; min / median"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  game       {game[0]:0} / {game[game.Count / 2]:0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bare window {bare[0]:0} / {bare[bare.Count / 2]:0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  game / bare {ratios[0]:0.00} / {ratios[ratios.Count / 2]:0.00} (goal <= 2)"));
+    }
+
+    private static double Launch(string exe, string[] args)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var all = output.Result + err;
+        var m = FirstFrame().Match(all);
+        if (!m.Success)
+        {
+            throw new InvalidOperationException("No first-frame line from " + exe + ":\n" + all);
+        }
+
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 1000.0;
+    }
+
+    /// <summary>The floor: the least a Raylib-cs program does to show a frame, timed the way the game host times itself.</summary>
+    private static void Bare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "Mergefall");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        using var self = Process.GetCurrentProcess();
+        var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame presented {seconds:0.000} s after process start"));
+        Raylib.CloseWindow();
     }
 
     [GeneratedRegex(@"first frame presented ([0-9.]+) s")]

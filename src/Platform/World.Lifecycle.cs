@@ -167,6 +167,7 @@ public sealed partial class World
     private void Teardown(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        HierarchyChanged();
         foreach (var c in obj.Components)
         {
             DestroyComponentNow(c, detach: false);
@@ -188,6 +189,7 @@ public sealed partial class World
         DisableComponent(c, stopRoutines: true);
         Scheduler.CancelAll(c);
         c.IsDestroyed = true;
+        HierarchyChanged();
         if (c.Awoken)
         {
             Call(c, static x => x.OnDestroy());

@@ -67,6 +67,14 @@ public sealed partial class World : IDisposable
     /// <summary>The one seeded random source for all game randomness.</summary>
     public Rng Random { get; }
 
+    /// <summary>
+    /// Bumped by every re-parent, component add and destroy in this world: caches of what lies above an object
+    /// (its parent rectangle, its canvas) are keyed on it, so a change anywhere up the chain is never missed.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Set by game code to ask the host to close.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -71,6 +71,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.DistinctColours() > 500, $"only {png.DistinctColours()} colours: the frame looks blank");
         Assert.True(WhiteText(png) > 150, $"caption text pixels: {WhiteText(png)}");
         Assert.True(GoldText(png) < 20, $"gold pixels before any click: {GoldText(png)}");
+
+        // The scene hides a magenta number inside a cube: world texts must not draw through what is in front.
+        var hidden = png.Count(0, 0, png.Width, png.Height, static (r, g, b) => r > 200 && g < 60 && b > 200);
+        Assert.True(hidden < 5, $"{hidden} pixels of the number inside the cube show through it");
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public sealed class GameFixture : IDisposable
 
     public string DataPath { get; }
 
+    /// <summary>Runs the loaded start-up scene online until the game scene is built (it starts in the next frame).</summary>
+    public void RunStartUp() => OnlineServices.RunStartUp(Host);
+
     public void Dispose()
     {
         ActionManager.ClearActionManagerData();

@@ -15,6 +15,9 @@ internal static class DemoPalette
     public static readonly Color Button = Color.FromHex("#38C172");
     public static readonly Color Gold = Color.FromHex("#FFC93C");
 
+    /// <summary>A colour nothing visible uses: the text hidden inside a cube.</summary>
+    public static readonly Color Hidden = Color.FromHex("#FF00FF");
+
     /// <summary>One colour per level, 1 to 7.</summary>
     public static readonly Color[] Levels =
     [

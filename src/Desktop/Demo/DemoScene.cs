@@ -84,6 +84,9 @@ internal static class DemoScene
             Text(cube.Transform.Position + new Vector3(0f, 0f, 0.95f), levels[i], 0.8f);
         }
 
+        // A number inside the first cube, below its own: the cube hides it, as a cube hides a ball's level.
+        Text(new Vector3(-2.75f, FloorTop - 1.35f, -0.3f), "88", 0.5f, DemoPalette.Hidden);
+
         Wall(-4.2f);
         Wall(4.2f);
 
@@ -316,14 +319,16 @@ internal static class DemoScene
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 20f);
     }
 
-    private static void Text(Vector3 position, string text, float size)
+    private static void Text(Vector3 position, string text, float size) => Text(position, text, size, DemoPalette.Text);
+
+    private static void Text(Vector3 position, string text, float size, Color color)
     {
         var obj = new SceneObject("Text " + text);
         obj.Transform.Position = position;
         var t = obj.AddComponent<TextMesh>();
         t.Text = text;
         t.FontSize = size;
-        t.Color = DemoPalette.Text;
+        t.Color = color;
         t.OutlineColor = DemoPalette.Outline;
         t.OutlineWidth = size * 0.06f;
     }

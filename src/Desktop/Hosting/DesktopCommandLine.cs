@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -17,6 +18,7 @@ internal static class DesktopCommandLine
     {
         Description = "Folder for preferences, saved games, analytics and the log (default: the user's local application data folder + Mergefall).",
         HelpName = "folder",
+        Validators = { DataFolderPath },
     };
 
     private static readonly Option<int> Width = new("--width")
@@ -101,6 +103,26 @@ internal static class DesktopCommandLine
         Description = "Open the window hidden (it still renders and takes screenshots).",
     };
 
+    private static readonly Option<DeviceKind> Device = new("--device")
+    {
+        Description = "The device the window stands for: phone (540 x 960), tablet (720 x 960) or notch (450 x 975, with a notch and a home bar outside the safe area). --width and --height still set the size.",
+        HelpName = "phone|tablet|notch",
+        CustomParser = ParseDevice,
+    };
+
+    private static readonly Option<string?> BalanceReportOption = new("--balance-report")
+    {
+        Description = "With --headless --bot: write a CSV per game minute and a chart of the run's economy to this folder.",
+        HelpName = "folder",
+    };
+
+    private static readonly Option<SystemLanguage?> LanguageOption = new("--language")
+    {
+        Description = "Play in this language instead of the system's: a language code such as en, de, fr, es, tr.",
+        HelpName = "code",
+        CustomParser = Language,
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -151,10 +173,17 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption, LanguageOption,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
+        BalanceReportOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--balance-report needs a folder.");
+            }
+        });
         Screenshot.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
@@ -175,6 +204,11 @@ internal static class DesktopCommandLine
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             }
 
+            if (r.GetResult(BalanceReportOption) != null && (!headless || !r.GetValue(Bot)))
+            {
+                r.AddError("--balance-report reports a bot's headless run; use it with --headless and --bot.");
+            }
+
             if (headless && r.GetValue(Hidden))
             {
                 r.AddError("--hidden needs a window; it cannot be used with --headless.");
@@ -193,10 +227,13 @@ internal static class DesktopCommandLine
         }
 
         var headless = r.GetValue(Headless);
+        var device = r.GetValue(Device);
+        var (defaultWidth, defaultHeight) = VirtualDevice.DefaultSize(device);
         return new HostSettings
         {
-            Width = r.GetValue(Width),
-            Height = r.GetValue(Height),
+            Width = r.GetResult(Width) is { Implicit: false } ? r.GetValue(Width) : defaultWidth,
+            Height = r.GetResult(Height) is { Implicit: false } ? r.GetValue(Height) : defaultHeight,
+            Device = device,
             Scene = r.GetValue(SceneOption),
             Seconds = r.GetValue(Seconds),
             ScreenshotPath = screenshot,
@@ -204,6 +241,8 @@ internal static class DesktopCommandLine
             Hidden = r.GetValue(Hidden),
             Demo = r.GetValue(Demo),
             Msaa = r.GetValue(Msaa),
+            BalanceReportFolder = r.GetValue(BalanceReportOption),
+            Language = r.GetValue(LanguageOption),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),
@@ -231,6 +270,23 @@ internal static class DesktopCommandLine
         return v;
     }
 
+    private static DeviceKind ParseDevice(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "phone":
+                return DeviceKind.Phone;
+            case "tablet":
+                return DeviceKind.Tablet;
+            case "notch":
+                return DeviceKind.Notch;
+            default:
+                r.AddError($"--device must be phone, tablet or notch (got \"{text}\").");
+                return DeviceKind.Phone;
+        }
+    }
+
     private static double? Duration(ArgumentResult r, string name)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -241,6 +297,38 @@ internal static class DesktopCommandLine
         }
 
         return v;
+    }
+
+    private static void DataFolderPath(OptionResult r)
+    {
+        // The file system's limits: 4096 bytes for a whole path, 255 for one name in it.
+        const int MaxPath = 4095;
+        const int MaxName = 255;
+        var text = r.GetValueOrDefault<string?>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError("--data-dir needs a folder path (got an empty one).");
+            return;
+        }
+
+        var tooLongName = Array.Exists(text.Split('/', '\\'), n => System.Text.Encoding.UTF8.GetByteCount(n) > MaxName);
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxPath || tooLongName)
+        {
+            r.AddError(string.Create(CultureInfo.InvariantCulture, $"--data-dir is too long ({text.Length} characters): a path may have {MaxPath} bytes and each folder name in it {MaxName}."));
+        }
+    }
+
+    private static SystemLanguage? Language(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var language = LanguageDetector.FromLocale(text);
+        if (language is null or SystemLanguage.Unknown)
+        {
+            r.AddError($"--language must be a language code such as en, de, fr, es or tr (got \"{text}\").");
+            return null;
+        }
+
+        return language;
     }
 
     private static void HttpAddress(OptionResult r, string name)

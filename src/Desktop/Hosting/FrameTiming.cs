@@ -1,4 +1,7 @@
 namespace Mergefall.Desktop.Hosting;
 
-/// <summary>The cost of one window frame: all of it (input to present), the drawing part, and what drawing allocated.</summary>
-internal readonly record struct FrameTiming(double Seconds, double DrawSeconds, long DrawAllocatedBytes);
+/// <summary>
+/// The cost of one window frame: all of it (input to present), the world's update, the drawing part, what drawing
+/// allocated and what the whole frame allocated.
+/// </summary>
+internal readonly record struct FrameTiming(double Seconds, double UpdateSeconds, double DrawSeconds, long DrawAllocatedBytes, long AllocatedBytes);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Web;
 
 namespace Mergefall.Desktop.Hosting;
 
@@ -11,9 +12,10 @@ internal static class HeadlessRunner
 
     /// <summary>
     /// Runs <see cref="HostSettings.Seconds"/> of real (simulated) time, or until the game asks to quit;
-    /// <paramref name="beforeFrame"/> (the bot) feeds the input before each frame.
+    /// <paramref name="beforeFrame"/> (the bot) feeds the input before each frame; <paramref name="afterFrame"/>
+    /// (the balance report) looks at the game after it.
     /// </summary>
-    public static int Run(World world, HostSettings settings, Action? beforeFrame = null)
+    public static int Run(World world, HostSettings settings, Action? beforeFrame = null, Action? afterFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
@@ -24,7 +26,15 @@ internal static class HeadlessRunner
         {
             beforeFrame?.Invoke();
             host.StepFrame();
+            afterFrame?.Invoke();
             done++;
+
+            // Simulated time runs far ahead of real time; while a web request is out, frames keep to real time,
+            // or the start-up and the connection checks would see every answer as very late.
+            if (world.GetSystem<WebRequests>().InFlight > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(FrameDelta));
+            }
         }
 
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Headless: ran {done} frames, {world.Clock.UnscaledTime:0.###} s"));

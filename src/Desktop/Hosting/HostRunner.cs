@@ -18,13 +18,22 @@ internal static class HostRunner
         ArgumentNullException.ThrowIfNull(setup);
         if (settings.Launch.Headless)
         {
-            using var world = CreateWorld(settings, setup, out var error, w => w.Screen.Set(settings.Width, settings.Height));
+            using var world = CreateWorld(settings, setup, out var error, w => VirtualDevice.Apply(w.Screen, settings.Device, settings.Width, settings.Height));
+            using var backend = world == null ? null : ServiceHosting.Start(world, settings);
             if (world == null)
             {
                 return Fail(error);
             }
 
-            var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings));
+            using var signals = HostServices.ListenForStopSignals(world);
+            var report = settings.BalanceReportFolder is { } folder ? new BalanceReport(world, folder) : null;
+            var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings), report == null ? null : report.AfterFrame);
+            if (report != null)
+            {
+                var (csv, chart) = report.Write();
+                Debug.Log($"Balance report: {report.Rows.Count} minutes in \"{csv}\" and \"{chart}\"");
+            }
+
             HostServices.Shutdown(world);
             return code;
         }
@@ -37,7 +46,9 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            using var backend = ServiceHosting.Start(world, settings);
             window.BeforeFrame = CreateBot(world, settings);
+            using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);
             HostServices.Shutdown(world);
             return code;

@@ -1,3 +1,4 @@
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -35,6 +36,18 @@ internal sealed class HostSettings
 
     /// <summary>Draws as fast as possible instead of 60 frames a second (benchmarks).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>Where a headless bot run writes its balance report (CSV and chart); null writes none.</summary>
+    public string? BalanceReportFolder { get; init; }
+
+    /// <summary>The language the game plays in, instead of the system's; null keeps the system's.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
+    public float? FixedDelta { get; init; }
+
+    /// <summary>The virtual device the window stands for: its dpi and safe area.</summary>
+    public DeviceKind Device { get; init; }
 
     public LaunchSettings Launch { get; init; } = new();
 }

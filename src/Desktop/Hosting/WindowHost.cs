@@ -47,7 +47,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
-        _input = new WindowInput(trackFocus: !settings.Hidden);
+        _input = new WindowInput(trackFocus: !settings.Hidden, settings.Device);
         _renderer = new WindowRenderer(assets);
         _audio = RaylibAudioBackend.TryOpen();
     }
@@ -58,11 +58,14 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Called once per frame with what it cost (benchmarks).</summary>
     public Action<FrameTiming>? FrameMeasured { get; set; }
 
+    /// <summary>When set, the next frame is written to this PNG file and the property cleared.</summary>
+    public string? ScreenshotNextFrame { get; set; }
+
     /// <summary>Gives a new world the window's screen, clock, focus, text measure and sound before the game registers.</summary>
     public void ConfigureWorld(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        WindowInput.UpdateScreen(world);
+        _input.UpdateScreen(world);
         _input.FocusChanged += world.GetSystem<ApplicationState>().SetFocus;
         world.Clock.RealtimeSource = () => _clock.Elapsed.TotalSeconds;
         _renderer.Attach(world);
@@ -83,12 +86,15 @@ internal sealed class WindowHost : IDisposable
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !_input.CloseRequested)
         {
             var now = _clock.Elapsed.TotalSeconds;
-            var delta = (float)(now - last);
+            var delta = _settings.FixedDelta ?? (float)(now - last);
             last = now;
+            var frameAllocated = GC.GetAllocatedBytesForCurrentThread();
 
             _input.Poll(world);
             BeforeFrame?.Invoke();
+            var updateStart = _clock.Elapsed.TotalSeconds;
             world.Frame(delta);
+            var updateEnd = _clock.Elapsed.TotalSeconds;
             var wanted = _settings.Unthrottled ? 0 : HostServices.TargetFrameRate(world);
             if (wanted != fps)
             {
@@ -100,6 +106,7 @@ internal sealed class WindowHost : IDisposable
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _renderer.Render(world);
+            DeviceOverlay.Draw(_settings.Device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var due = _settings.QuitAfter is { } q && now - start >= q;
             if (due && _settings.ScreenshotPath != null && !Screenshot.Write(_settings.ScreenshotPath))
             {
@@ -107,11 +114,18 @@ internal sealed class WindowHost : IDisposable
                 return 1;
             }
 
+            if (ScreenshotNextFrame is { } shot)
+            {
+                ScreenshotNextFrame = null;
+                Screenshot.Write(shot);
+            }
+
             Raylib.EndDrawing();
             if (FrameMeasured != null)
             {
                 var end = _clock.Elapsed.TotalSeconds;
-                FrameMeasured(new FrameTiming(end - now, end - drawStart, GC.GetAllocatedBytesForCurrentThread() - allocated));
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated));
             }
 
             if (first)

@@ -1,3 +1,4 @@
+using Mergefall.Desktop.Hosting;
 using Mergefall.Platform;
 using Mergefall.Platform.Input;
 using Raylib_cs;
@@ -16,7 +17,13 @@ internal sealed class WindowInput
     private bool _focused = true;
     private bool _pointerDown;
 
-    public WindowInput(bool trackFocus) => _trackFocus = trackFocus;
+    private readonly DeviceKind _device;
+
+    public WindowInput(bool trackFocus, DeviceKind device)
+    {
+        _trackFocus = trackFocus;
+        _device = device;
+    }
 
     /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -24,11 +31,10 @@ internal sealed class WindowInput
     /// <summary>True once Escape was pressed outside full screen.</summary>
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Sets the world's screen from the window: size in pixels, dpi, the whole window as safe area.</summary>
-    public static void UpdateScreen(World world)
+    /// <summary>Sets the world's screen from the window's size, with the dpi and safe area of the device it stands for.</summary>
+    public void UpdateScreen(World world)
     {
-        var scale = Raylib.GetWindowScaleDPI();
-        world.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f * scale.X);
+        VirtualDevice.Apply(world.Screen, _device, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
     }
 

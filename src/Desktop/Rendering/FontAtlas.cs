@@ -120,9 +120,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// Writes one run of text into <paramref name="mesh"/> for the <see cref="TextShader"/>: its top-left corner at
     /// <paramref name="topLeft"/> in an element's local units (y up), <paramref name="size"/> local units high, with an
     /// outline <paramref name="outlineWidth"/> local units thick (0 for none; at most the atlas padding). Unrotated
-    /// text starts on a whole pixel.
+    /// text starts on a whole pixel. <paramref name="z"/> is the quads' depth in the pass they are drawn in.
     /// </summary>
-    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth)
+    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth, float z = 0f)
     {
         var scale = size / BaseSize;
         var w = _texture.Width;
@@ -159,10 +159,10 @@ internal sealed unsafe class FontAtlas : IDisposable
                 var y0 = y1 - (src.Height * scale);
                 var uv = Batch.Uv(src, w, h);
                 mesh.AddQuad(
-                    To3(affine.Map(new Vector2(x0, y1))),
-                    To3(affine.Map(new Vector2(x0, y0))),
-                    To3(affine.Map(new Vector2(x1, y0))),
-                    To3(affine.Map(new Vector2(x1, y1))),
+                    To3(affine.Map(new Vector2(x0, y1)), z),
+                    To3(affine.Map(new Vector2(x0, y0)), z),
+                    To3(affine.Map(new Vector2(x1, y0)), z),
+                    To3(affine.Map(new Vector2(x1, y1)), z),
                     uv,
                     fill,
                     outlineColor,
@@ -175,7 +175,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public Texture2D Texture => _texture;
 
-    private static Vector3 To3(Vector2 p) => new(p.X, p.Y, 0f);
+    private static Vector3 To3(Vector2 p, float z) => new(p.X, p.Y, z);
 
     private int Index(char c)
     {

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// Optional per-pass timing of the renderer, on when the environment variable <c>MERGEFALL_PASS_TIMING</c> is set:
-/// each pass is flushed and waited for on the GPU, and the mean time of each pass is written to the error output
-/// every few hundred frames. Off, every call returns at once.
+/// Optional per-pass timing of the renderer: each pass is flushed and waited for on the GPU and its time added up.
+/// On when the environment variable <c>MERGEFALL_PASS_TIMING</c> is set (the means are then written to the error
+/// output every few hundred frames) or when a benchmark turns it on and reads the sums with <see cref="TakeTotals"/>.
+/// Off, every call returns at once.
 /// </summary>
 internal static partial class PassTimer
 {
@@ -29,11 +30,25 @@ internal static partial class PassTimer
 
     private const int ReportEvery = 300;
     private static readonly double[] Totals = new double[(int)Pass.Canvases + 1];
+    private static readonly bool AutoReport = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MERGEFALL_PASS_TIMING"));
     private static long _last;
     private static int _frames;
 
-    /// <summary>Whether passes are timed in this run.</summary>
-    public static bool Enabled { get; } = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MERGEFALL_PASS_TIMING"));
+    /// <summary>Whether passes are timed now.</summary>
+    public static bool Enabled { get; set; } = AutoReport;
+
+    /// <summary>The number of passes, for sizing the span given to <see cref="TakeTotals"/>.</summary>
+    public static int PassCount => Totals.Length;
+
+    /// <summary>Copies the summed milliseconds of each pass into <paramref name="totals"/>, clears them, and returns the frames they cover.</summary>
+    public static int TakeTotals(Span<double> totals)
+    {
+        Totals.CopyTo(totals);
+        Array.Clear(Totals);
+        var frames = _frames;
+        _frames = 0;
+        return frames;
+    }
 
     /// <summary>Starts a frame's timing.</summary>
     public static void Begin()
@@ -64,7 +79,7 @@ internal static partial class PassTimer
     /// <summary>Ends a frame; every few hundred frames writes the means.</summary>
     public static void End()
     {
-        if (!Enabled || ++_frames < ReportEvery)
+        if (!Enabled || ++_frames < ReportEvery || !AutoReport)
         {
             return;
         }

@@ -68,6 +68,25 @@ internal static class Sdf
         return d * MathF.Sign((p.X * b.Y) + (p.Y * b.X) - (b.X * b.Y));
     }
 
+    /// <summary>Distance to the segment from <paramref name="a"/> to <paramref name="b"/> (a line of no width).</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - (ba * h)).Length();
+    }
+
+    /// <summary>A regular hexagon with flat top and bottom edges at distance <paramref name="r"/> from the centre.</summary>
+    public static float Hexagon(Vector2 p, float r)
+    {
+        var k = new Vector3(-0.866025404f, 0.5f, 0.577350269f);
+        p = Vector2.Abs(p);
+        p -= 2f * MathF.Min(Vector2.Dot(new Vector2(k.X, k.Y), p), 0f) * new Vector2(k.X, k.Y);
+        p -= new Vector2(Math.Clamp(p.X, -k.Z * r, k.Z * r), r);
+        return p.Length() * MathF.Sign(p.Y);
+    }
+
     public static Vector2 Rotate(Vector2 p, float radians)
     {
         var c = MathF.Cos(radians);

@@ -20,6 +20,11 @@ internal sealed class SpriteAtlas : IDisposable
     private const int GearCell = 17;
     private const int AdCell = 18;
     private const int LockCell = 19;
+    private const int BallCell = 14;
+    private const int BrickCell = 15;
+    private const int LevelCell = 20;
+    private const int MaxCell = 21;
+    private const int TimerCell = 23;
     private const int BallToonCell = 22;
     private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
 
@@ -47,6 +52,11 @@ internal sealed class SpriteAtlas : IDisposable
         _canvas.Paint(GearCell, Gear);
         _canvas.Paint(AdCell, AdBadge);
         _canvas.Paint(LockCell, Padlock);
+        _canvas.Paint(BallCell, ShadedBall);
+        _canvas.Paint(BrickCell, HexBrick);
+        _canvas.Paint(LevelCell, LevelChevrons);
+        _canvas.Paint(MaxCell, MaxBadge);
+        _canvas.Paint(TimerCell, Stopwatch);
         for (var i = 0; i < ShapeCount; i++)
         {
             _shapes[i] = (SpriteShape)i == SpriteShape.Square ? _canvas.Source(WhiteCell) : _canvas.Source(1 + i);
@@ -97,6 +107,11 @@ internal sealed class SpriteAtlas : IDisposable
         Platform.UI.Shape.Gear => _canvas.Source(GearCell),
         Platform.UI.Shape.AdIcon => _canvas.Source(AdCell),
         Platform.UI.Shape.Lock => _canvas.Source(LockCell),
+        Platform.UI.Shape.Ball => _canvas.Source(BallCell),
+        Platform.UI.Shape.Brick => _canvas.Source(BrickCell),
+        Platform.UI.Shape.Level => _canvas.Source(LevelCell),
+        Platform.UI.Shape.Max => _canvas.Source(MaxCell),
+        Platform.UI.Shape.Timer => _canvas.Source(TimerCell),
         _ => _shapes[(int)SpriteShape.Square],
     };
 
@@ -200,6 +215,68 @@ internal sealed class SpriteAtlas : IDisposable
         var shackle = MathF.Max(MathF.Abs((p - new Vector2(0, 0.3f)).Length() - 0.42f) - 0.13f, -(p.Y - 0.2f));
         var keyhole = Sdf.Circle(p - new Vector2(0, -0.22f), 0.13f);
         return (MathF.Max(MathF.Min(body, shackle), -keyhole), 1f, 1f);
+    }
+
+    private static (float, float, float) ShadedBall(Vector2 p)
+    {
+        var n = SphereNormal(p / 0.92f);
+        var lit = MathF.Max(0f, Vector3.Dot(n, Vector3.Normalize(new Vector3(-0.45f, 0.55f, 0.7f))));
+        var shine = MathF.Max(0f, 1f - ((p - new Vector2(-0.32f, 0.36f)).Length() * 4f));
+        return (Sdf.Circle(p, 0.92f), 0.55f + (0.4f * lit) + (0.3f * shine), 1f);
+    }
+
+    private static (float, float, float) HexBrick(Vector2 p)
+    {
+        // Pointy top, like the bricks on the field; the face is lighter than its bevel.
+        var q = new Vector2(p.Y, p.X);
+        var outer = Sdf.Hexagon(q, 0.84f) - 0.06f;
+        var face = Sdf.Hexagon(q, 0.6f) < 0f;
+        var upper = p.Y > 0f;
+        return (outer, face ? 1f : upper ? 0.82f : 0.66f, 1f);
+    }
+
+    private static (float, float, float) LevelChevrons(Vector2 p)
+    {
+        var upper = Chevron(p - new Vector2(0f, 0.36f));
+        var lower = Chevron(p + new Vector2(0f, 0.36f));
+        return (MathF.Min(upper, lower), 1f, 1f);
+    }
+
+    private static float Chevron(Vector2 p) => MathF.Min(
+        Sdf.Segment(p, new Vector2(-0.62f, -0.3f), new Vector2(0f, 0.3f)),
+        Sdf.Segment(p, new Vector2(0f, 0.3f), new Vector2(0.62f, -0.3f))) - 0.16f;
+
+    private static (float, float, float) MaxBadge(Vector2 p)
+    {
+        var pill = Sdf.RoundBox(p, new Vector2(0.98f, 0.52f), 0.26f);
+        Span<Vector2> m = [new(-0.8f, -0.26f), new(-0.8f, 0.26f), new(-0.58f, -0.02f), new(-0.36f, 0.26f), new(-0.36f, -0.26f)];
+        var letters = float.MaxValue;
+        for (var i = 0; i + 1 < m.Length; i++)
+        {
+            letters = MathF.Min(letters, Sdf.Segment(p, m[i], m[i + 1]));
+        }
+
+        letters = MathF.Min(letters, Sdf.Segment(p, new Vector2(-0.21f, -0.26f), new Vector2(0f, 0.26f)));
+        letters = MathF.Min(letters, Sdf.Segment(p, new Vector2(0f, 0.26f), new Vector2(0.21f, -0.26f)));
+        letters = MathF.Min(letters, Sdf.Segment(p, new Vector2(-0.11f, -0.06f), new Vector2(0.11f, -0.06f)));
+        letters = MathF.Min(letters, Sdf.Segment(p, new Vector2(0.36f, -0.26f), new Vector2(0.8f, 0.26f)));
+        letters = MathF.Min(letters, Sdf.Segment(p, new Vector2(0.36f, 0.26f), new Vector2(0.8f, -0.26f)));
+        return (MathF.Max(pill, -(letters - 0.065f)), 1f, 1f);
+    }
+
+    private static (float, float, float) Stopwatch(Vector2 p)
+    {
+        var c = new Vector2(0f, -0.12f);
+        var ring = MathF.Abs((p - c).Length() - 0.68f) - 0.12f;
+        var crown = Sdf.RoundBox(p - new Vector2(0f, 0.84f), new Vector2(0.2f, 0.09f), 0.04f);
+        var stem = Sdf.Box(p - new Vector2(0f, 0.7f), new Vector2(0.07f, 0.1f));
+        var hand = Sdf.Segment(p, c, c + new Vector2(0.26f, 0.34f)) - 0.08f;
+        var hub = Sdf.Circle(p - c, 0.12f);
+        var face = Sdf.Circle(p - c, 0.56f) < 0f;
+        var shape = MathF.Min(MathF.Min(ring, MathF.Min(crown, stem)), MathF.Min(hand, hub));
+
+        // The dial is filled faintly, so the watch reads as one object on any background.
+        return face && shape > 0f ? (Sdf.Circle(p - c, 0.6f), 0.75f, 0.35f) : (MathF.Min(shape, Sdf.Circle(p - c, 0.6f)), 1f, 1f);
     }
 
     private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

@@ -6,7 +6,9 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// World texts: each anchor is projected to the screen after the 3D pass and the lines are drawn there in pixels,
-/// facing the camera, sized by how many pixels a world unit covers at that depth.
+/// facing the camera, sized by how many pixels a world unit covers at that depth. Each text keeps its anchor's depth
+/// and is tested against the 3D pass's depth buffer, so a number is hidden by what stands in front of it (a ball's
+/// level behind a cube) instead of drawing through it.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
@@ -72,16 +74,34 @@ internal sealed partial class WindowRenderer
             var at = Raylib.GetWorldToScreen(anchor, rc);
             var outline = t.OutlineWidth * MathF.Abs(scale) * pixelsPerUnit;
             var outlineColor = ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.a * t.Color.a));
-            WriteTextBlock(t, at, size, ToRaylib(t.Color), outlineColor, outline);
+            WriteTextBlock(t, at, ScreenPassDepth(camera, depth), size, ToRaylib(t.Color), outlineColor, outline);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         _worldText.Draw(_textShader.Material);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void WriteTextBlock(TextMesh t, Vector2 anchor, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
+    /// <summary>
+    /// The z, in the screen pass's projection (an orthographic box from 0 to -1), that writes the same depth-buffer
+    /// value as a point <paramref name="depth"/> in front of <paramref name="camera"/> did in the 3D pass.
+    /// </summary>
+    internal static float ScreenPassDepth(Camera camera, float depth)
+    {
+        var n = camera.NearClip;
+        var f = camera.FarClip;
+        var ndc = camera.Orthographic
+            ? ((2f * depth) - (f + n)) / (f - n)
+            : ((f + n) / (f - n)) - (2f * f * n / ((f - n) * depth));
+        return -(ndc + 1f) / 2f;
+    }
+
+    private void WriteTextBlock(TextMesh t, Vector2 anchor, float z, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
     {
         var text = t.Text.AsSpan();
         var lineStep = size * t.LineSpacing;
@@ -114,7 +134,7 @@ internal sealed partial class WindowRenderer
                 HorizontalAlignment.Right => anchor.X - width,
                 _ => anchor.X - (width / 2f),
             };
-            _font.AppendRun(_worldText, Pixels, segment, new Vector2(x, -(top + (line * lineStep))), size, color, outlineColor, outline);
+            _font.AppendRun(_worldText, Pixels, segment, new Vector2(x, -(top + (line * lineStep))), size, color, outlineColor, outline, z);
             if (end < 0)
             {
                 break;

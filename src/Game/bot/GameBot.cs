@@ -7,7 +7,7 @@ namespace Mergefall.Game.Bot;
 /// <summary>
 /// An automatic player that uses only what a player has: the pointer. Before every frame the host calls
 /// <see cref="BeforeFrame"/>; the bot plays its current gesture into the world's input, and when idle it asks its
-/// tasks (press the play button, merge equal bricks; buying comes as another task in <see cref="Tasks"/>) what to
+/// tasks (press the play button, merge equal bricks, buy the cheapest affordable upgrade) what to
 /// do next. Works the same in the window and headless.
 /// </summary>
 public sealed class GameBot
@@ -19,12 +19,12 @@ public sealed class GameBot
     private int _wait;
     private bool _released = true;
 
-    /// <summary>A bot with the standard tasks: press the play button, then merge equal bricks.</summary>
+    /// <summary>A bot with the standard tasks: press the play button, merge equal bricks, buy upgrades.</summary>
     public GameBot(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new PressPlayButtonTask(), new MergeBricksTask()];
+        Tasks = [new PressPlayButtonTask(), new MergeBricksTask(), new BuyUpgradeTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>

@@ -55,13 +55,19 @@ public class DownCubesManager : Component
         }
 
         var last = prefixedLevels.Count > 0 ? prefixedLevels[^1] : 0;
-        return ClampToInt(last + (10L * step * step));
+        return ClampToInt(last + (10.0 * step * step));
     }
+
+    /// <summary>
+    /// The most broken cubes the column counts: the step numbers of the cubes after them still fit an int
+    /// (every cube that far down is at full strength anyway).
+    /// </summary>
+    public const int MaxBrokenCubes = int.MaxValue - 1024;
 
     /// <summary>Appends <paramref name="count"/> cubes at the bottom of the column.</summary>
     public void CreateDownCubes(int count)
     {
-        var a = ActionManager.GameData?.Invoke()?.DownBreakedCubeNumber ?? 0;
+        var a = Math.Clamp(ActionManager.GameData?.Invoke()?.DownBreakedCubeNumber ?? 0, 0, MaxBrokenCubes);
         var n = downCubes.Count;
         var items = specialCubeSO?.specialCubes;
         var b = items != null && items.Count > 0 ? items[^1].cubeNumber : 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Services;
@@ -11,15 +12,34 @@ namespace Mergefall.Game.Progress;
 /// <c>GameData</c>, changes it on hub events and direct calls, and writes the whole record after every change.
 /// Its hub handlers are added at creation, so they run before those other components add before their first
 /// frame (the upgrade level is raised before the managers read it; slot entries are appended before the grid
-/// restores its bricks).
+/// restores its bricks). The disk never stops play: a save that cannot be read starts a first run with the
+/// file kept aside, a save read only in part keeps what did read (and a copy of the file), and a write that
+/// fails is logged once, tried again at the next change, and told to the player once.
 /// </summary>
 public class GameDataController : Singleton<GameDataController>
 {
+    /// <summary>What the player is told, once, when progress cannot be written.</summary>
+    public const string CannotSaveMessage = "Progress cannot be saved!";
+
+    private static World? _toldWorld;
+
     /// <summary>The data-file service, set by the scene.</summary>
     public DataManager dataManager = null!;
 
     /// <summary>The live record, shared by reference with every reader.</summary>
     public GameData gameData = null!;
+
+    private string _savePath = "";
+    private AsideMode _aside;
+    private bool _writeFailing;
+    private DataFolder? _folder;
+
+    private enum AsideMode
+    {
+        None,
+        Copy,
+        Move,
+    }
 
     protected override void Awake()
     {
@@ -31,53 +51,204 @@ public class GameDataController : Singleton<GameDataController>
         ActionManager.GetSpecialBall += OnGetSpecialBall;
         ActionManager.GetFireBall += OnGetFireBall;
         GameManager.Instance.GameWin += OnGameWin;
+        _folder = DataFolder.Current;
+        _folder.SaveFailed += OnPreferencesNotSaved;
         ReadData();
     }
 
-    /// <summary>Loads the save file, or starts a first run (150 money, one ball) when there is none.</summary>
+    protected override void OnDestroy()
+    {
+        if (_folder != null)
+        {
+            _folder.SaveFailed -= OnPreferencesNotSaved;
+        }
+    }
+
+    /// <summary>
+    /// Loads the save file, or starts a first run (150 money, one ball) when there is none or it cannot be read.
+    /// The first-run money is given at most once: it is written together with a pending mark that only the
+    /// written save clears, so a start after a crash between the two writes does not give it again.
+    /// </summary>
     public void ReadData()
     {
-        var loaded = dataManager.HasJSONData<GameData>("") ? TryLoad() : null;
+        var loaded = Load();
         if (loaded != null)
         {
             gameData = loaded;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Saved game read: {gameData.DownBreakedCubeNumber} broken cubes, money {PrefManager.GetMoney()}."));
             return;
         }
 
         gameData = new GameData([]);
-        PrefManager.ChangeMoney(150);
+        var given = !PrefManager.IsFirstRunGiftPending();
+        if (given)
+        {
+            PrefManager.ChangeMoney(150);
+            PrefManager.SetFirstRunGiftPending(true);
+            PrefManager.Save();
+        }
+
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"First run: {(given ? "150 money given" : "the first-run money was given before the last stop")}, money {PrefManager.GetMoney()}."));
+
         OnUpgrade(UpgradeType.BuyBall, 0);
+        if (!_writeFailing)
+        {
+            PrefManager.SetFirstRunGiftPending(false);
+        }
     }
 
-    /// <summary>
-    /// The first record of the save file. A file that cannot be used (garbled, empty, or an empty list) counts
-    /// as a first run, but it is kept beside the new one so that nothing of it is lost.
-    /// </summary>
-    private GameData? TryLoad()
+    /// <summary>The saved record, or null for a first run (no file, or one that cannot be used: it is set aside).</summary>
+    private GameData? Load()
     {
         string problem;
         try
         {
-            var list = dataManager.ReadJson<GameData>(false, false, "");
-            if (list is { Count: > 0 } && list[0] != null)
+            _savePath = dataManager.dataPath;
+            var exists = dataManager.HasJSONData<GameData>("");
+            _savePath = dataManager.dataPath;
+            if (!exists)
             {
-                return list[0];
+                if (!TextFiles.IsFolder(_savePath))
+                {
+                    return null;
+                }
+
+                problem = "a folder stands in its place";
             }
+            else
+            {
+                var problems = new List<string>();
+                var list = dataManager.ReadJson<GameData>(false, false, "", problems);
+                if (list is { Count: > 0 } && list[0] != null)
+                {
+                    Repair(list[0], problems);
+                    if (problems.Count > 0)
+                    {
+                        KeepAside(AsideMode.Copy, $"{problems.Count} value(s) were not read as written: {string.Join("; ", problems.Take(4))}; the rest is kept");
+                    }
 
-            problem = list == null ? "it is empty" : "it holds no record";
+                    return list[0];
+                }
+
+                problem = list == null ? "it is empty" : "it holds no record";
+            }
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
         }
 
-        var backup = TextFiles.MoveAside(dataManager.dataPath);
-        Debug.LogWarning($"The saved game \"{dataManager.dataPath}\" could not be read ({problem}); it is kept as \"{backup}\" and a new game starts.");
+        KeepAside(AsideMode.Move, problem);
         return null;
     }
 
-    /// <summary>Writes the whole live record as the save file's one-element list.</summary>
-    public void WriteData() => dataManager.WriteJson(new List<GameData> { gameData }, false, false, false, "");
+    // Values that read but that the game cannot play with: noted as problems, so the file is kept aside too.
+    private static void Repair(GameData data, List<string> problems)
+    {
+        var broken = Math.Clamp(data.DownBreakedCubeNumber, 0, DownCubesManager.MaxBrokenCubes);
+        if (broken != data.DownBreakedCubeNumber)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"DownBreakedCubeNumber {data.DownBreakedCubeNumber} is outside 0 to {DownCubesManager.MaxBrokenCubes}; {broken} is used"));
+            data.DownBreakedCubeNumber = broken;
+        }
+
+        data.MapData ??= new MapData([]);
+        data.MapData.SlotDatas ??= [];
+        data.UpgradeDatas ??= [];
+        data.UpgradeDatas.RemoveAll(u => u == null);
+        var ball = data.UpgradeDatas.Find(u => u.UpgradeType == UpgradeType.BuyBall);
+        if (ball == null || ball.Level < 1)
+        {
+            // Every save the game writes has at least one ball; without one nothing would ever be earned.
+            problems.Add("the saved game has no ball; it gets its first one back");
+            if (ball == null)
+            {
+                data.UpgradeDatas.Insert(0, new UpgradeData(UpgradeType.BuyBall, 1));
+            }
+            else
+            {
+                ball.Level = 1;
+            }
+        }
+    }
+
+    private void KeepAside(AsideMode how, string problem)
+    {
+        _aside = how;
+        var what = how == AsideMode.Copy ? "was read only in part" : "could not be read, and a new game starts";
+        var backup = TryKeepAside();
+        Debug.LogWarning(backup switch
+        {
+            null => $"The saved game \"{_savePath}\" {what} ({problem}); it could not be kept aside, so it will not be overwritten.",
+            "" => $"The saved game \"{_savePath}\" {what} ({problem}).",
+            _ => $"The saved game \"{_savePath}\" {what} ({problem}); it is kept as \"{backup}\".",
+        });
+    }
+
+    // The backup's path, or null (the mode stays set, so every write tries again before replacing the file).
+    private string? TryKeepAside()
+    {
+        try
+        {
+            var backup = _aside == AsideMode.Copy ? TextFiles.CopyAside(_savePath) : TextFiles.MoveAside(_savePath);
+            _aside = AsideMode.None;
+            return backup ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole live record as the save file's one-element list. A failure is logged and told once, and
+    /// never reaches the caller: the record stays in memory and the next change writes it again.
+    /// </summary>
+    public void WriteData()
+    {
+        try
+        {
+            if (_aside != AsideMode.None && TryKeepAside() == null)
+            {
+                throw new IOException($"\"{_savePath}\" could not be read whole and could not be kept aside, so it is not replaced");
+            }
+
+            dataManager.WriteJson(new List<GameData> { gameData }, false, false, false, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                Debug.LogError($"The saved game could not be written: {e.Message.TrimEnd('.')}. Play goes on; the next change tries again.");
+                TellPlayer();
+            }
+
+            return;
+        }
+
+        if (_writeFailing)
+        {
+            _writeFailing = false;
+            Debug.Log("The saved game is written again.");
+        }
+    }
+
+    private void OnPreferencesNotSaved(string file, string reason) => TellPlayer();
+
+    // Once per run of the game: a toast when the toast system listens, and a line in the log in any case.
+    private static void TellPlayer()
+    {
+        var world = World.Current;
+        if (world == null || ReferenceEquals(world, _toldWorld))
+        {
+            return;
+        }
+
+        _toldWorld = world;
+        Debug.LogWarning("Told the player: " + CannotSaveMessage);
+        ActionManager.ShowToastMessage?.Invoke(CannotSaveMessage);
+    }
 
     /// <summary>The entry of <paramref name="type"/>; a missing one is created with the type's number as its level (not written yet).</summary>
     public UpgradeData GetUpgradeData(UpgradeType type)
@@ -96,7 +267,8 @@ public class GameDataController : Singleton<GameDataController>
     /// <summary>Raises the upgrade's level by one (the given level is not used) and writes.</summary>
     public void OnUpgrade(UpgradeType type, int level)
     {
-        GetUpgradeData(type).Level += 1;
+        var upgrade = GetUpgradeData(type);
+        upgrade.Level = AddOne(upgrade.Level, int.MaxValue);
         WriteData();
         ActionManager.OnGameDataUpdated?.Invoke();
     }
@@ -126,13 +298,13 @@ public class GameDataController : Singleton<GameDataController>
 
     public void OnGetSpecialBall()
     {
-        gameData.SpecialBallCount += 1;
+        gameData.SpecialBallCount = AddOne(gameData.SpecialBallCount, int.MaxValue);
         WriteData();
     }
 
     public void OnGetFireBall()
     {
-        gameData.FireBallCount += 1;
+        gameData.FireBallCount = AddOne(gameData.FireBallCount, int.MaxValue);
         WriteData();
     }
 
@@ -162,7 +334,7 @@ public class GameDataController : Singleton<GameDataController>
 
     public void DownCubeBreaked()
     {
-        gameData.DownBreakedCubeNumber += 1;
+        gameData.DownBreakedCubeNumber = AddOne(gameData.DownBreakedCubeNumber, DownCubesManager.MaxBrokenCubes);
         WriteData();
     }
 
@@ -177,4 +349,6 @@ public class GameDataController : Singleton<GameDataController>
         gameData.isRewardedFireEnabled = true;
         WriteData();
     }
+
+    private static int AddOne(int value, int max) => value < max ? value + 1 : max;
 }

@@ -22,16 +22,31 @@ public static class MainScene
 
     public const string Name = GameManager.GameSceneName;
 
-    /// <summary>Half the visible world height: the field from the tray to a few cubes below the floor.</summary>
+    /// <summary>
+    /// Half the height of the field's view: from above the tray to a few cubes below the floor. The view has the
+    /// interface's reference shape, and the camera fits it into every window both ways (the rest is backdrop).
+    /// </summary>
     public const float ViewHalfHeight = 13f;
 
-    /// <summary>The world point the camera looks at.</summary>
-    public static readonly Vector3 ViewCentre = new(0f, -0.5f, 0f);
-
-    /// <summary>Reference size of the interface canvas.</summary>
+    /// <summary>Reference size of the interface canvas; the field's view has the same shape.</summary>
     public static readonly Vector2 CanvasSize = new(1080f, 1920f);
 
-    // Where the money counter sits on the canvas, from its top centre, in canvas pixels.
+    /// <summary>Half the width of the field's view (from the reference shape).</summary>
+    public static readonly float ViewHalfWidth = ViewHalfHeight * CanvasSize.X / CanvasSize.Y;
+
+    /// <summary>The middle of the field's view: halfway between the tray's outer wall and the right wall.</summary>
+    public static readonly Vector3 ViewCentre = new(-0.45f, -0.5f, 0f);
+
+    /// <summary>
+    /// The field's view in world units. The interface frame (a reference-sized rectangle in the middle of the safe
+    /// area) always covers exactly this part of the world, so what the interface points at stays put.
+    /// </summary>
+    public static readonly Rect FieldView = new(ViewCentre.X - ViewHalfWidth, ViewCentre.Y - ViewHalfHeight, ViewHalfWidth * 2f, ViewHalfHeight * 2f);
+
+    /// <summary>The scale of the interface's main pieces on a tablet.</summary>
+    internal const float TabletScale = 0.85f;
+
+    // Where the money counter sits in the frame, from its top centre, in canvas units.
     private const float MoneyBarY = -92f;
     private const float MoneyIconX = -120f;
 
@@ -57,9 +72,13 @@ public static class MainScene
         new SceneObject("GameDataController").AddComponent<GameDataController>().dataManager =
             VexlonManagers.Instance.DataManager ?? new DataManager();
         var moneyTarget = BuildPlayfieldManagers(camera);
-        var canvas = BuildCanvas(camera);
-        BuildMoneyBar(canvas, moneyTarget, camera, world);
-        BuildPlayButton(canvas);
+        var (canvas, frame) = BuildCanvas(camera);
+        var moneyLabel = BuildMoneyBar(frame, moneyTarget);
+        UpgradeRow.Build(frame);
+        var playButton = BuildPlayButton(frame);
+        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
+        FieldExtras.Build(camera);
+        ConnectivityPanel.Build(canvas);
     }
 
     private static Camera BuildCamera()
@@ -71,6 +90,7 @@ public static class MainScene
         camera.OrthographicSize = ViewHalfHeight;
         camera.FarClip = 100f;
         camera.BackgroundColor = Color.FromHex("#4B3FBF");
+        cameraObject.AddComponent<CameraFit>().View = FieldView;
 
         var lightObject = new SceneObject("Directional Light");
         lightObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.35f, -0.6f, 0f);
@@ -127,21 +147,59 @@ public static class MainScene
         return new SceneObject("MoneyTarget");
     }
 
-    private static Canvas BuildCanvas(Camera camera)
+    /// <summary>
+    /// The interface canvas, scaled so its reference size fits the safe area, with the safe area's rectangle and in
+    /// it the frame: a reference-sized rectangle over the field's view, which the interface is laid out in.
+    /// </summary>
+    private static (Canvas Canvas, RectTransform Frame) BuildCanvas(Camera camera)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
 
         // The canvas's own rectangle first: the elements under it find it as their parent when they are made.
         _ = canvas.RectTransform;
         canvas.ReferenceResolution = CanvasSize;
-        canvas.Match = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FitInSafeArea;
         canvas.WorldCamera = camera;
-        return canvas;
+
+        var safeArea = new SceneObject("SafeArea", canvas.Transform).AddComponent<RectTransform>();
+        safeArea.AnchorMin = Vector2.Zero;
+        safeArea.AnchorMax = Vector2.One;
+        safeArea.SizeDelta = Vector2.Zero;
+        safeArea.AnchoredPosition = Vector2.Zero;
+        var controller = canvas.SceneObject.AddComponent<SafeAreaController>();
+        controller.canvas = canvas;
+        controller.safeAreaRect = safeArea;
+
+        return (canvas, Rect(safeArea.Transform, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, CanvasSize));
     }
 
-    private static void BuildMoneyBar(Canvas canvas, SceneObject moneyTarget, Camera camera, World world)
+    /// <summary>
+    /// Lays an element out by device class: phones keep it as built; a tablet, whose screen is large in the hand,
+    /// shows it at <paramref name="tabletScale"/>.
+    /// </summary>
+    internal static ObjectSizeSetter ByDevice(RectTransform rect, float tabletScale)
     {
-        var bar = Rect(canvas.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
+        var setter = rect.SceneObject.AddComponent<ObjectSizeSetter>();
+        setter.sizeSetterType = SizeSetterType.UI;
+        var built = new Vector3(rect.AnchoredPosition, rect.Transform.LocalPosition.Z);
+        setter.lowPhonePos = built;
+        setter.highPhonePos = built;
+        setter.iPadPos = built;
+        setter.iPadScale = new Vector3(tabletScale, tabletScale, 1f);
+        return setter;
+    }
+
+    /// <summary>The world point under a point of the frame (canvas units from the frame's centre), at depth <paramref name="z"/>.</summary>
+    public static Vector3 FrameToWorld(Vector2 framePoint, float z)
+    {
+        var unit = FieldView.Height / CanvasSize.Y;
+        return new Vector3(ViewCentre.X + (framePoint.X * unit), ViewCentre.Y + (framePoint.Y * unit), z);
+    }
+
+    private static Label BuildMoneyBar(RectTransform frame, SceneObject moneyTarget)
+    {
+        var bar = Rect(frame.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
+        ByDevice(bar, TabletScale);
         var back = bar.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 56f;
@@ -160,32 +218,33 @@ public static class MainScene
         // Plain text: the label changes with every hit, and markup would be parsed each time.
         label.RichTextEnabled = false;
         label.FontSize = 66f;
+
+        // The count grows without bound: large values shrink into the box instead of running over the coin.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.12f, 0.05f, 0.3f, 0.9f);
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
-        bar.SceneObject.AddComponent<MoneyUIController>();
 
-        // The coin icon's place in the world, for the flights; the canvas keeps its reference height in view.
-        var screen = world.Screen;
-        var scale = Canvas.ComputeScaleFactor(screen.Width, screen.Height, CanvasSize, canvas.Match);
-        var screenPoint = new Vector2((screen.Width / 2f) + (MoneyIconX * scale), -MoneyBarY * scale);
-        var ray = camera.ScreenPointToRay(screenPoint);
-        moneyTarget.Transform.Position = new Vector3(ray.Origin.X, ray.Origin.Y, 2f);
-        var status = canvas.SceneObject.AddComponent<StatusBarFieldsController>();
+        // The coin icon's place in the world, for the flights: the frame always lies over the same part of the world.
+        moneyTarget.Transform.Position = FrameToWorld(new Vector2(MoneyIconX, (CanvasSize.Y / 2f) + MoneyBarY), 2f);
+        var status = frame.SceneObject.AddComponent<StatusBarFieldsController>();
         status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = moneyTarget }];
+        return label;
     }
 
-    private static void BuildPlayButton(Canvas canvas)
+    private static SceneObject BuildPlayButton(RectTransform frame)
     {
-        var rect = new SceneObject("PlayButton", canvas.Transform).AddComponent<RectTransform>();
+        var rect = new SceneObject("PlayButton", frame.Transform).AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         rect.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
 
         var pill = Rect(rect.Transform, "Pill", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620f, 170f));
+        ByDevice(pill, TabletScale);
         var pillImage = pill.SceneObject.AddComponent<Image>();
         pillImage.Shape = Shape.RoundedRect;
         pillImage.CornerRadius = 85f;
@@ -200,15 +259,19 @@ public static class MainScene
         var label = Rect(pill.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(440f, 140f)).SceneObject.AddComponent<Label>();
         label.Text = "TAP TO PLAY";
         label.FontSize = 72f;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.05f, 0.3f, 0.12f, 0.9f);
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
         rect.SceneObject.AddComponent<PlayButton>();
+        return rect.SceneObject;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, at a position and of a size in canvas units.</summary>
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
         rect.AnchorMin = anchor;

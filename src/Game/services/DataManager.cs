@@ -32,7 +32,14 @@ public class DataManager : ScriptableBase
     public void DeleteJSONData<T>(string fileName) => TextFiles.Delete(PathFor<T>(fileName));
 
     /// <summary>The stored list in file order, or null when there is no file, asset or text.</summary>
-    public List<T>? ReadJson<T>(bool readFromResources, bool decrypt, string fileName)
+    public List<T>? ReadJson<T>(bool readFromResources, bool decrypt, string fileName) =>
+        ReadJson<T>(readFromResources, decrypt, fileName, null);
+
+    /// <summary>
+    /// As the read above, noting in <paramref name="problems"/> every value that was not read as written (a wrong
+    /// type, a number out of range, an unknown key), so the caller can keep a copy of a file it read only in part.
+    /// </summary>
+    public List<T>? ReadJson<T>(bool readFromResources, bool decrypt, string fileName, ICollection<string>? problems)
     {
         string text;
         if (readFromResources)
@@ -44,7 +51,7 @@ public class DataManager : ScriptableBase
             text = TextFiles.ReadAllText(PathFor<T>(fileName));
         }
 
-        return Parse<T>(text, decrypt);
+        return Parse<T>(text, decrypt, problems);
     }
 
     /// <summary>The list in a text asset handed over by the caller; null when its text is empty.</summary>
@@ -160,7 +167,7 @@ public class DataManager : ScriptableBase
         return removed;
     }
 
-    private List<T>? Parse<T>(string? text, bool decrypt)
+    private List<T>? Parse<T>(string? text, bool decrypt, ICollection<string>? problems = null)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -172,7 +179,7 @@ public class DataManager : ScriptableBase
             text = Decrypt(text);
         }
 
-        return [.. JsonHelper.FromJson<T>(text)];
+        return [.. JsonHelper.FromJson<T>(text, problems)];
     }
 
     private void Store<T>(string path, List<T> list, bool encrypt)

@@ -10,7 +10,11 @@ public static class JsonHelper
     public static string ToJson<T>(T[] array, bool prettyPrint) =>
         JsonRecord.ToJson(new Wrapper<T> { name = array }, prettyPrint);
 
-    public static T[] FromJson<T>(string json) => JsonRecord.FromJson<Wrapper<T>>(json).name ?? [];
+    public static T[] FromJson<T>(string json) => FromJson<T>(json, null);
+
+    /// <summary>As <see cref="FromJson{T}(string)"/>, noting in <paramref name="problems"/> every value that was not read as written.</summary>
+    public static T[] FromJson<T>(string json, ICollection<string>? problems) =>
+        JsonRecord.FromJson<Wrapper<T>>(json, null, problems).name ?? [];
 
     /// <summary>The file's top-level record.</summary>
     public class Wrapper<T>

@@ -46,8 +46,8 @@ public static partial class PrefManager
         ActionManager.OnMoneyChanged?.Invoke();
     }
 
-    /// <summary>Adds the delta (any sign, no bound) and raises the change once.</summary>
-    public static void ChangeMoney(int delta) => SetMoney(GetMoney() + delta);
+    /// <summary>Adds the delta (any sign) and raises the change once; the sum stops at the ends of the int range instead of wrapping.</summary>
+    public static void ChangeMoney(int delta) => SetMoney(AddSaturated(GetMoney(), delta));
 
     public static int GetDiamond() => GetInt(PKEY_DIAMOND, 100);
 
@@ -58,7 +58,8 @@ public static partial class PrefManager
         ActionManager.OnDiamondChanged?.Invoke();
     }
 
-    public static void ChangeDiamond(int delta) => SetDiamond(GetDiamond() + delta);
+    /// <summary>Adds the delta (any sign) and raises the change once; the sum stops at the ends of the int range.</summary>
+    public static void ChangeDiamond(int delta) => SetDiamond(AddSaturated(GetDiamond(), delta));
 
     /// <summary>The game settings' sound switch, 1 on, 0 off.</summary>
     public static int GetSound() => GetInt(VexUtil.PKEY_SOUND, 1);
@@ -183,6 +184,8 @@ public static partial class PrefManager
     }
 
     private static string FormatDate(DateTime date) => date.ToString("G", CultureInfo.CurrentCulture);
+
+    private static int AddSaturated(int value, int delta) => (int)Math.Clamp((long)value + delta, int.MinValue, int.MaxValue);
 
     private static bool GetFlag(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
 

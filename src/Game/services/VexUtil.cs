@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Mergefall.Game.Services;
 
 /// <summary>Picks a currency or a settings switch by enumeration value, over the preference keys.</summary>
@@ -9,6 +11,9 @@ public static class VexUtil
     public const string PKEY_MUSIC = "Music";
     public const string PKEY_VIBRATION = "Vibration";
     public const string PKEY_BYPASS = "Bypass";
+
+    /// <summary>The toast of a failed connection retry.</summary>
+    public const string INTERNET_CONNECTION_FAILED = "Internet connection failed!";
 
     /// <summary>Whether the switch is on; unknown switches are off.</summary>
     public static bool IsActive(SettingButtonType type) => type switch
@@ -81,4 +86,21 @@ public static class VexUtil
         CurrencyGiftType.Diamond => CurrencyType.Diamond,
         _ => CurrencyType.None,
     };
+
+    /// <summary>
+    /// The cross-promotion funnel: the text split at every ',' and each piece read as a whole number (white space
+    /// around it allowed). Throws <see cref="FormatException"/> for a piece that is not one, an empty piece included.
+    /// </summary>
+    public static int[] ConvertCPFunnel(string cpFunnel)
+    {
+        ArgumentNullException.ThrowIfNull(cpFunnel);
+        var pieces = cpFunnel.Split(',');
+        var funnel = new int[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            funnel[i] = int.Parse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        }
+
+        return funnel;
+    }
 }

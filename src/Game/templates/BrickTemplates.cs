@@ -44,8 +44,6 @@ public static class BrickTemplates
     // The model object is scaled up so that the touch punch of (2, 2, 2) swells it by a fifth, not threefold.
     private const float ModelScale = 10f;
 
-    private static AudioClip? _touchClip;
-
     // Frictionless, since a falling ball does not turn: any grip would hold it near the top of the circle. Lively,
     // so that a volley's balls bounce out far enough to reach the outer bricks of the top row.
     private static readonly PhysicsMaterial2D Surface = new(friction: 0f, bounciness: 0.8f, name: "Brick");
@@ -61,15 +59,6 @@ public static class BrickTemplates
         world.Templates.Register(nameof(PoolType.Brick2), () => Build(nameof(PoolType.Brick2), PoolType.Brick2, Shape.Hexagon));
         world.Templates.Register(nameof(PoolType.Brick3), () => Build(nameof(PoolType.Brick3), PoolType.Brick3, Shape.Puck));
     }
-
-    /// <summary>The short bright tick a brick plays when a ball touches it (made once).</summary>
-    public static AudioClip TouchClip => _touchClip ??= ClipSynth.ToClip(
-        "brick_touch",
-        ClipSynth.ApplyEnvelope(
-            ClipSynth.Mix(
-                ClipSynth.Sweep(Waveform.Sine, 1320f, 1760f, 0.08f, 0.55f),
-                ClipSynth.Tone(Waveform.Triangle, 2640f, 0.08f, 0.18f)),
-            new Envelope(0.002f, 0.025f, 0.35f, 0.045f)));
 
     private enum Shape
     {
@@ -105,17 +94,6 @@ public static class BrickTemplates
                 break;
         }
 
-        var audio = root.AddComponent<AudioSource>();
-        audio.PlayOnAwake = false;
-        audio.Clip = TouchClip;
-        audio.Volume = 0.45f;
-        audio.Pitch = poolType switch
-        {
-            PoolType.Brick2 => 1.12f,
-            PoolType.Brick3 => 0.9f,
-            _ => 1f,
-        };
-
         var model = new SceneObject("Model", root.Transform) { Layer = BrickLayer };
         model.Transform.LocalScale = new Vector3(ModelScale);
         var mesh = new SceneObject("Mesh", model.Transform) { Layer = BrickLayer };
@@ -140,7 +118,6 @@ public static class BrickTemplates
 
         var brick = root.AddComponent<Brick>();
         brick.poolType = poolType;
-        brick.audioSource = audio;
         brick.LevelText = label;
         brick.brickmodel = model;
         brick._meshRenderer = renderer;

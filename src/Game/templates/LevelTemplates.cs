@@ -135,11 +135,18 @@ public static class LevelTemplates
         const int bands = 10;
         const float bottom = -17f;
         const float top = 16f;
+
+        // The camera fits the field to any window shape and shows what lies around it: the bands reach far to
+        // both sides, and the lowest and highest run on far below and above, so no window sees past them.
+        const float width = 400f;
+        const float reach = 200f;
         var h = (top - bottom) / bands;
         for (var i = 0; i < bands; i++)
         {
             var c = Color.Lerp(theme.BackdropBottom, theme.BackdropTop, i / (float)(bands - 1));
-            Look.Shape(backdrop, "Band", MeshKind.Quad, new Vector3(0f, bottom + ((i + 0.5f) * h), -6f), new Vector3(24f, h + 0.02f, 1f), Look.Unlit("Backdrop", c));
+            var y0 = i == 0 ? bottom - reach : bottom + (i * h);
+            var y1 = i == bands - 1 ? top + reach : bottom + ((i + 1) * h);
+            Look.Shape(backdrop, "Band", MeshKind.Quad, new Vector3(0f, (y0 + y1) / 2f, -6f), new Vector3(width, y1 - y0 + 0.02f, 1f), Look.Unlit("Backdrop", c));
         }
 
         // The brick field's back panel, behind the slots.

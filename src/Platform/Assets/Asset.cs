@@ -15,5 +15,13 @@ public abstract class Asset
     /// <summary>What other records write to name this asset: its path, or its name for assets made in code.</summary>
     internal string ReferenceName => Path.Length > 0 ? Path : Name;
 
+    /// <summary>
+    /// Called once the fields are read from the file. Returns why the asset cannot be used, or null: a refused
+    /// asset is logged and loads as none, so one bad value never reaches the code that would fail on it.
+    /// </summary>
+    protected virtual string? OnLoaded() => null;
+
+    internal string? CheckLoaded() => OnLoaded();
+
     public override string ToString() => $"{GetType().Name} \"{ReferenceName}\"";
 }

@@ -14,7 +14,10 @@ public sealed class ScreenInfo
 
     public float Dpi { get; private set; } = 96f;
 
-    /// <summary>The part of the screen free of notches and bars, in pixels from the top left.</summary>
+    /// <summary>
+    /// The part of the screen free of notches and bars, in pixels from the bottom left with y up, as a phone reports
+    /// it (unlike screen points, which count from the top left).
+    /// </summary>
     public Rect SafeArea { get; private set; } = new(0, 0, 1080, 1920);
 
     public bool FullScreen { get; set; }

@@ -94,6 +94,7 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         _components.Add(component);
+        World.HierarchyChanged();
         if (ActiveInHierarchy)
         {
             World.Activate(component);

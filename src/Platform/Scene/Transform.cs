@@ -271,6 +271,7 @@ public sealed class Transform
         }
 
         MarkDirty();
+        SceneObject.World.HierarchyChanged();
         SceneObject.OnParentChanged();
     }
 

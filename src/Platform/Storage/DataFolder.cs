@@ -3,7 +3,8 @@ namespace Mergefall.Platform.Storage;
 /// <summary>
 /// The persistent data folder of a world: preferences, saved games, recorder files and the log live here.
 /// Each world has its own (so tests run in isolated folders); it starts at <see cref="DefaultPath"/>.
-/// The folder is created when something is about to be written.
+/// The folder is created when something is about to be written. Preference changes are written at the end of
+/// every frame that made one, so a hard kill loses at most the changes of that one frame.
 /// </summary>
 public sealed class DataFolder : IWorldSystem
 {
@@ -40,8 +41,11 @@ public sealed class DataFolder : IWorldSystem
         }
     }
 
+    /// <summary>Raised with the file and the reason the first time a write of this folder's preferences fails (after each success).</summary>
+    public event Action<string, string>? SaveFailed;
+
     /// <summary>The preference store of this folder, read from its "prefs.json" on first use.</summary>
-    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(_folderPath);
+    public PreferenceStore Preferences => _preferences ?? OpenPreferences();
 
     /// <summary>Creates the folder if it is missing and returns its path.</summary>
     public string Ensure()
@@ -59,6 +63,41 @@ public sealed class DataFolder : IWorldSystem
 
     /// <summary>Saves the preferences if they were read and changed (the host calls this when the game quits).</summary>
     public void SaveAll() => _preferences?.Save();
+
+    /// <summary>
+    /// Deletes what interrupted writes left in the folder (their temporary files); the host calls this at start,
+    /// before anything is written. Returns how many were removed; a folder that cannot be searched counts none.
+    /// </summary>
+    public int RemoveStaleTemporaries()
+    {
+        try
+        {
+            return AtomicFile.RemoveStaleTemporaries(_folderPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not look for unfinished writes in \"{_folderPath}\": {e.Message}");
+            return 0;
+        }
+    }
+
+    // One write per frame, after every component's LateUpdate: a burst of changes costs one write, and a
+    // frame without changes costs one field test.
+    void IWorldSystem.OnLateUpdate()
+    {
+        if (_preferences is { HasPendingWrite: true } preferences)
+        {
+            preferences.Flush();
+        }
+    }
+
+    private PreferenceStore OpenPreferences()
+    {
+        var store = new PreferenceStore(_folderPath);
+        store.SaveFailed += reason => SaveFailed?.Invoke(store.FilePath, reason);
+        _preferences = store;
+        return store;
+    }
 
     private static string SystemDefault()
     {

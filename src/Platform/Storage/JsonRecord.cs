@@ -59,8 +59,19 @@ public static class JsonRecord
     /// </summary>
     public static T FromJson<T>(string json, IReferenceResolver? resolver = null) => (T)FromJson(json, typeof(T), resolver);
 
-    /// <summary>A new record of <paramref name="type"/> filled from <paramref name="json"/>; throws as <see cref="FromJson{T}"/>.</summary>
-    public static object FromJson(string json, Type type, IReferenceResolver? resolver = null)
+    /// <summary>A new record of <paramref name="type"/> filled from <paramref name="json"/>; throws as <see cref="FromJson{T}(string, IReferenceResolver?)"/>.</summary>
+    public static object FromJson(string json, Type type, IReferenceResolver? resolver = null) => FromJson(json, type, resolver, null);
+
+    /// <summary>
+    /// As <see cref="FromJson{T}(string, IReferenceResolver?)"/>, and adds to <paramref name="problems"/> one line for every
+    /// value that was not taken as written (a wrong JSON type, a number out of range or not whole, an unknown key),
+    /// so a caller can tell a file read whole from one read in part.
+    /// </summary>
+    public static T FromJson<T>(string json, IReferenceResolver? resolver, ICollection<string>? problems) =>
+        (T)FromJson(json, typeof(T), resolver, problems);
+
+    /// <summary>The record form of <see cref="FromJson{T}(string, IReferenceResolver?, ICollection{string}?)"/>.</summary>
+    public static object FromJson(string json, Type type, IReferenceResolver? resolver, ICollection<string>? problems)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!RecordLayout.IsRecordType(type))
@@ -71,7 +82,7 @@ public static class JsonRecord
         var layout = RecordLayout.For(type);
         var target = layout.Create();
         using var doc = Parse(json);
-        ReadRecord(doc.RootElement, target, layout, resolver, 0);
+        ReadRecord(doc.RootElement, target, layout, new Reading(resolver, problems), 0, "");
         return target;
     }
 
@@ -91,12 +102,12 @@ public static class JsonRecord
         }
 
         using var doc = Parse(json);
-        ReadRecord(doc.RootElement, target, RecordLayout.For(type), resolver, 0);
+        ReadRecord(doc.RootElement, target, RecordLayout.For(type), new Reading(resolver, null), 0, "");
     }
 
     /// <summary>Fills <paramref name="target"/> from an object already parsed (asset loading reads "$type" first).</summary>
     internal static void Overwrite(JsonElement root, object target, IReferenceResolver? resolver) =>
-        ReadRecord(root, target, RecordLayout.For(target.GetType()), resolver, 0);
+        ReadRecord(root, target, RecordLayout.For(target.GetType()), new Reading(resolver, null), 0, "");
 
     private static JsonDocument Parse(string json)
     {
@@ -214,6 +225,7 @@ public static class JsonRecord
                 w.WriteStringValue(value switch
                 {
                     Template t => t.Name,
+                    Audio.AudioClip c => c.Name,
                     Asset a => a.ReferenceName,
                     _ => "",
                 });
@@ -237,12 +249,13 @@ public static class JsonRecord
         }
     }
 
-    private static void ReadRecord(JsonElement json, object target, RecordLayout layout, IReferenceResolver? resolver, int depth)
+    private static void ReadRecord(JsonElement json, object target, RecordLayout layout, Reading reading, int depth, string path)
     {
         foreach (var p in json.EnumerateObject())
         {
             if (!layout.ByName.TryGetValue(p.Name, out var f))
             {
+                reading.Problem(path, p.Name, "is not a field of the record");
                 continue;
             }
 
@@ -251,31 +264,50 @@ public static class JsonRecord
                 continue;
             }
 
+            var at = reading.Tracks ? Join(path, p.Name) : "";
             if (f.Kind is JsonKind.Array or JsonKind.List)
             {
-                if (TryReadList(p.Value, f, resolver, depth, out var list))
+                if (TryReadList(p.Value, f, reading, depth, at, out var list))
                 {
                     f.Field.SetValue(target, list);
                 }
+                else
+                {
+                    reading.Problem(at, "", $"expected an array, found {Describe(p.Value)}");
+                }
             }
-            else if (TryRead(p.Value, f.Kind, f.ElementType, f.Field.GetValue(target), resolver, depth, out var value))
+            else if (TryRead(p.Value, f.Kind, f.ElementType, f.Field.GetValue(target), reading, depth, at, out var value))
             {
                 f.Field.SetValue(target, value);
+            }
+            else
+            {
+                reading.Problem(at, "", $"expected {Expected(f.Kind)}, found {Describe(p.Value)}");
             }
         }
     }
 
-    private static bool TryReadList(JsonElement json, FieldSlot f, IReferenceResolver? resolver, int depth, out object? result)
+    private static bool TryReadList(JsonElement json, FieldSlot f, Reading reading, int depth, string path, out object? result)
     {
         result = null;
         var items = new List<object?>();
         if (json.ValueKind == JsonValueKind.Array)
         {
+            var i = 0;
             foreach (var e in json.EnumerateArray())
             {
-                items.Add(TryRead(e, f.ElementKind, f.ElementType, null, resolver, depth, out var item)
-                    ? item
-                    : DefaultOf(f.ElementKind, f.ElementType));
+                var at = reading.Tracks ? string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]") : "";
+                if (TryRead(e, f.ElementKind, f.ElementType, null, reading, depth, at, out var item))
+                {
+                    items.Add(item);
+                }
+                else
+                {
+                    reading.Problem(at, "", $"expected {Expected(f.ElementKind)}, found {Describe(e)}");
+                    items.Add(DefaultOf(f.ElementKind, f.ElementType));
+                }
+
+                i++;
             }
         }
         else if (json.ValueKind != JsonValueKind.Null)
@@ -314,7 +346,7 @@ public static class JsonRecord
         _ => type.IsValueType ? Activator.CreateInstance(type) : null,
     };
 
-    private static bool TryRead(JsonElement json, JsonKind kind, Type type, object? existing, IReferenceResolver? resolver, int depth, out object? value)
+    private static bool TryRead(JsonElement json, JsonKind kind, Type type, object? existing, Reading reading, int depth, string path, out object? value)
     {
         value = null;
         switch (kind)
@@ -323,9 +355,9 @@ public static class JsonRecord
                 value = json.GetBoolean();
                 return true;
             case JsonKind.Integer when json.ValueKind == JsonValueKind.Number:
-                return TryReadInteger(json, type, out value);
+                return TryReadInteger(json, type, reading, path, out value);
             case JsonKind.Enum when json.ValueKind == JsonValueKind.Number:
-                if (!TryReadInteger(json, Enum.GetUnderlyingType(type), out var raw))
+                if (!TryReadInteger(json, Enum.GetUnderlyingType(type), reading, path, out var raw))
                 {
                     return false;
                 }
@@ -340,14 +372,14 @@ public static class JsonRecord
                 }
 
                 return false;
-            case JsonKind.Single when json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var f):
+            case JsonKind.Single when json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var f) && float.IsFinite(f):
                 value = f;
                 return true;
             case JsonKind.Single when json.ValueKind == JsonValueKind.String
                 && float.TryParse(json.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fs):
                 value = fs;
                 return true;
-            case JsonKind.Double when json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d):
+            case JsonKind.Double when json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var d) && double.IsFinite(d):
                 value = d;
                 return true;
             case JsonKind.Double when json.ValueKind == JsonValueKind.String
@@ -361,13 +393,13 @@ public static class JsonRecord
                 value = "";
                 return true;
             case JsonKind.Reference when json.ValueKind == JsonValueKind.String:
-                return TryResolve(json.GetString()!, type, resolver, out value);
+                return TryResolve(json.GetString()!, type, reading.Resolver, out value);
             case JsonKind.Reference when json.ValueKind == JsonValueKind.Null:
                 return true;
             case JsonKind.Record when json.ValueKind == JsonValueKind.Object:
                 var layout = RecordLayout.For(type);
                 var record = existing ?? layout.Create();
-                ReadRecord(json, record, layout, resolver, depth + 1);
+                ReadRecord(json, record, layout, reading, depth + 1, path);
                 value = record;
                 return true;
             case JsonKind.Record when json.ValueKind == JsonValueKind.Null:
@@ -401,7 +433,7 @@ public static class JsonRecord
         return true;
     }
 
-    private static bool TryReadInteger(JsonElement json, Type type, out object? value)
+    private static bool TryReadInteger(JsonElement json, Type type, Reading reading, string path, out object? value)
     {
         value = null;
         if (type == typeof(ulong))
@@ -419,12 +451,16 @@ public static class JsonRecord
         if (!json.TryGetInt64(out n))
         {
             // Written as a fraction or an exponent: take the whole part if it fits.
-            if (!json.TryGetDouble(out var d) || double.IsNaN(d) || d < long.MinValue || d > long.MaxValue)
+            if (!json.TryGetDouble(out var d) || !double.IsFinite(d) || d < long.MinValue || d > long.MaxValue)
             {
                 return false;
             }
 
             n = (long)Math.Truncate(d);
+            if (n != d)
+            {
+                reading.Problem(path, "", "is not a whole number; its whole part is taken");
+            }
         }
 
         try
@@ -436,5 +472,38 @@ public static class JsonRecord
         {
             return false;
         }
+    }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    private static string Expected(JsonKind kind) => kind switch
+    {
+        JsonKind.Bool => "true or false",
+        JsonKind.Integer or JsonKind.Enum => "a whole number in range",
+        JsonKind.Single or JsonKind.Double => "a finite number",
+        JsonKind.String or JsonKind.Reference => "a string",
+        JsonKind.Record => "an object",
+        _ => "a value",
+    };
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null => e.GetRawText() is { Length: <= 24 } raw ? raw : e.GetRawText()[..24] + "...",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+
+    /// <summary>What one read carries down the record: the reference resolver, and where problems are noted.</summary>
+    private readonly struct Reading(IReferenceResolver? resolver, ICollection<string>? problems)
+    {
+        public IReferenceResolver? Resolver { get; } = resolver;
+
+        /// <summary>True when problems are collected, so paths are worth building.</summary>
+        public bool Tracks => problems != null;
+
+        public void Problem(string path, string name, string what) =>
+            problems?.Add($"{(name.Length == 0 ? path : Join(path, name))} {what}");
     }
 }

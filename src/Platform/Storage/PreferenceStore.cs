@@ -6,10 +6,12 @@ using System.Text.Json;
 namespace Mergefall.Platform.Storage;
 
 /// <summary>
-/// Int, float and string values by key, kept in one JSON file ("prefs.json") and written atomically on
-/// <see cref="Save"/>. A key holds one value: setting it with another type replaces it, and reading it with
-/// the wrong type gives the default. A missing, empty or unreadable file reads as an empty store; an empty or
-/// unreadable file is first moved aside to "prefs.json.bad-&lt;time&gt;", so it is never silently overwritten.
+/// Int, float and string values by key, kept in one JSON file ("prefs.json"). A change marks the store for
+/// writing; the data folder writes it at the end of the frame (so a burst of changes costs one atomic write)
+/// and again when the host shuts down. A key holds one value: setting it with another type replaces it, and
+/// reading it with the wrong type gives the default. A file that cannot be read exactly is kept aside as
+/// "prefs.json.bad-&lt;time&gt;" before anything replaces it: every entry that did read is kept, the rest read as
+/// their defaults. A write that fails is logged once, keeps the values for the next change, and never throws.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -17,8 +19,10 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private bool _fileProtected;
+    private readonly List<string> _sortedKeys = [];
+    private Aside _aside;
     private string? _lastBackup;
+    private bool _failing;
 
     /// <summary>Reads the store of <paramref name="folder"/> (nothing is created until the first save).</summary>
     public PreferenceStore(string folder)
@@ -28,16 +32,25 @@ public sealed class PreferenceStore
         Load();
     }
 
+    /// <summary>Raised with the reason when a write fails after the last one succeeded (once per run of failures).</summary>
+    public event Action<string>? SaveFailed;
+
     /// <summary>The store's file: "prefs.json" in its folder.</summary>
     public string FilePath { get; }
 
-    /// <summary>True when a value changed since the last load or save.</summary>
+    /// <summary>True when a value changed since the last load or successful save.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>True when a change since the last write attempt waits for <see cref="Flush"/>.</summary>
+    public bool HasPendingWrite { get; private set; }
+
+    /// <summary>How many times the file was written since the store was read (for benchmarks and diagnostics).</summary>
+    public int WriteCount { get; private set; }
 
     /// <summary>The number of keys held.</summary>
     public int Count => _values.Count;
 
-    /// <summary>Where the last unreadable file was moved aside to, if one was.</summary>
+    /// <summary>Where the last file that could not be read exactly was kept, if one was.</summary>
     public string? LastBackupPath => _lastBackup;
 
     /// <summary>The int stored under <paramref name="key"/>; the default when the key is missing or holds another type.</summary>
@@ -64,51 +77,66 @@ public sealed class PreferenceStore
     /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 
-    /// <summary>Removes the key and its value (on disk at the next save).</summary>
+    /// <summary>Removes the key and its value (on disk at the next write).</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(Check(key)))
         {
-            IsDirty = true;
+            MarkChanged();
         }
     }
 
-    /// <summary>Removes every key (on disk at the next save).</summary>
+    /// <summary>Removes every key (on disk at the next write).</summary>
     public void DeleteAll()
     {
         _values.Clear();
-        IsDirty = true;
+        MarkChanged();
+    }
+
+    /// <summary>Writes the changes made since the last attempt, if any (the data folder calls this at the end of each frame).</summary>
+    public void Flush()
+    {
+        if (HasPendingWrite)
+        {
+            Save();
+        }
     }
 
     /// <summary>
-    /// Writes the store to its file if it changed. Returns false (and logs) when the write failed; the old
-    /// file is then unchanged and the values stay marked for the next save.
+    /// Writes the store to its file now if it changed. Returns false when the write failed: the old file is then
+    /// unchanged, the values stay marked as unsaved, and the next change (or save) tries again.
     /// </summary>
     public bool Save()
     {
+        HasPendingWrite = false;
         if (!IsDirty)
         {
             return true;
         }
 
-        if (_fileProtected && File.Exists(FilePath) && !MoveAside())
+        if (_aside != Aside.None && !KeepAside())
         {
-            Debug.LogError($"Preferences not saved: \"{FilePath}\" could not be read and could not be moved aside.");
-            return false;
+            return Failed($"\"{FilePath}\" could not be read exactly and could not be kept aside, so it is not replaced");
         }
 
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());
-            IsDirty = false;
-            _fileProtected = false;
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Preferences not saved to \"{FilePath}\": {e.Message}");
-            return false;
+            return Failed(e.Message.TrimEnd('.'));
         }
+
+        IsDirty = false;
+        WriteCount++;
+        if (_failing)
+        {
+            _failing = false;
+            Debug.Log($"Preferences are saved to \"{FilePath}\" again.");
+        }
+
+        return true;
     }
 
     private static string Check(string key)
@@ -126,76 +154,102 @@ public sealed class PreferenceStore
         }
 
         _values[key] = entry;
+        MarkChanged();
+    }
+
+    private void MarkChanged()
+    {
         IsDirty = true;
+        HasPendingWrite = true;
+    }
+
+    private bool Failed(string reason)
+    {
+        if (!_failing)
+        {
+            _failing = true;
+            Debug.LogError($"Preferences not saved to \"{FilePath}\": {reason}. They are kept and written at the next change.");
+            SaveFailed?.Invoke(reason);
+        }
+
+        return false;
     }
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            Protect(Aside.Move, "a folder stands in its place");
+            return;
+        }
+
         string text;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            text = TextFiles.ReadAllText(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // An unreadable file is kept as it is: saving must not replace what could not be read.
-            _fileProtected = true;
-            Debug.LogWarning($"Preferences file \"{FilePath}\" could not be read ({e.Message}); starting with empty preferences.");
+            Protect(Aside.Move, e.Message.TrimEnd('.'));
             return;
         }
 
-        string? problem = null;
-        if (string.IsNullOrWhiteSpace(text))
+        if (text.Length == 0)
         {
-            problem = "it is empty";
-        }
-        else
-        {
-            try
+            if (File.Exists(FilePath))
             {
-                Parse(text);
+                Protect(Aside.Move, "it is empty");
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-            {
-                _values.Clear();
-                problem = "it is not a valid preferences file: " + e.Message;
-            }
-        }
 
-        if (problem == null)
-        {
             return;
         }
 
-        _fileProtected = true;
-        var moved = MoveAside();
-        Debug.LogWarning(moved
-            ? $"Preferences file \"{FilePath}\" was ignored because {problem}; it was kept as \"{_lastBackup}\" and the preferences start empty."
-            : $"Preferences file \"{FilePath}\" was ignored because {problem}; it could not be moved aside and will not be overwritten.");
+        var problems = new List<string>();
+        try
+        {
+            Parse(text, problems);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            _values.Clear();
+            Protect(Aside.Move, "it is not a valid preferences file: " + e.Message);
+            return;
+        }
+
+        if (problems.Count > 0)
+        {
+            Protect(Aside.Copy, $"{problems.Count} value(s) could not be read ({string.Join("; ", problems.Take(3))}); the other {_values.Count} are kept");
+        }
     }
 
-    private bool MoveAside()
+    // The file is set aside at once where possible; if that fails it is tried again before each write, and the
+    // file is never replaced until it has been kept.
+    private void Protect(Aside how, string problem)
+    {
+        _aside = how;
+        var what = how == Aside.Copy ? "was read only in part" : "was ignored";
+        Debug.LogWarning(KeepAside()
+            ? $"Preferences file \"{FilePath}\" {what} because {problem}; it was kept as \"{_lastBackup}\"."
+            : $"Preferences file \"{FilePath}\" {what} because {problem}; it could not be kept aside and will not be overwritten.");
+    }
+
+    private bool KeepAside()
     {
         try
         {
-            _lastBackup = TextFiles.MoveAside(FilePath);
-            _fileProtected = false;
+            _lastBackup = _aside == Aside.Copy ? TextFiles.CopyAside(FilePath) : TextFiles.MoveAside(FilePath);
+            _aside = Aside.None;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Could not move \"{FilePath}\" aside: {e.Message}");
             return false;
         }
     }
 
     // File layout: {"ints": {key: int}, "floats": {key: number or "NaN"/"Infinity"/"-Infinity"}, "strings": {key: text}}.
-    private void Parse(string text)
+    // An entry that does not read is skipped and noted; a file that is not an object of objects fails whole.
+    private void Parse(string text, List<string> problems)
     {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
@@ -206,27 +260,55 @@ public sealed class PreferenceStore
 
         foreach (var section in root.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object)
+            var kind = section.Name switch
             {
-                throw new FormatException($"\"{section.Name}\" is not an object");
+                "ints" => Kind.Int,
+                "floats" => Kind.Float,
+                "strings" => Kind.String,
+                _ => (Kind?)null,
+            };
+            if (kind == null || section.Value.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"\"{section.Name}\" is not a section of int, float or string values");
+                continue;
             }
 
             foreach (var p in section.Value.EnumerateObject())
             {
-                _values[p.Name] = section.Name switch
+                if (TryReadEntry(p.Value, kind.Value, out var entry))
                 {
-                    "ints" => new Entry(Kind.Int, p.Value.GetInt32(), 0f, null),
-                    "floats" => new Entry(Kind.Float, 0, ReadFloat(p.Value), null),
-                    "strings" => new Entry(Kind.String, 0, 0f, p.Value.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown section \"{section.Name}\""),
-                };
+                    _values[p.Name] = entry;
+                }
+                else
+                {
+                    problems.Add($"\"{p.Name}\" is not {(kind == Kind.Int ? "a whole number in range" : kind == Kind.Float ? "a number" : "a string")}");
+                }
             }
         }
     }
 
-    private static float ReadFloat(JsonElement e) => e.ValueKind == JsonValueKind.String
-        ? float.Parse(e.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-        : e.GetSingle();
+    private static bool TryReadEntry(JsonElement e, Kind kind, out Entry entry)
+    {
+        entry = default;
+        switch (kind)
+        {
+            case Kind.Int when e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i):
+                entry = new Entry(Kind.Int, i, 0f, null);
+                return true;
+            case Kind.Float when e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f):
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            case Kind.Float when e.ValueKind == JsonValueKind.String
+                && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var fs):
+                entry = new Entry(Kind.Float, 0, fs, null);
+                return true;
+            case Kind.String when e.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, 0, 0f, e.GetString() ?? "");
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private string Serialize()
     {
@@ -252,7 +334,8 @@ public sealed class PreferenceStore
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         w.WriteStartObject(name);
-        var keys = new List<string>();
+        var keys = _sortedKeys;
+        keys.Clear();
         foreach (var (key, e) in _values)
         {
             if (e.Kind == kind)
@@ -283,6 +366,13 @@ public sealed class PreferenceStore
         }
 
         w.WriteEndObject();
+    }
+
+    private enum Aside
+    {
+        None,
+        Copy,
+        Move,
     }
 
     private enum Kind

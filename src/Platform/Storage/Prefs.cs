@@ -1,8 +1,8 @@
 namespace Mergefall.Platform.Storage;
 
 /// <summary>
-/// The preference store of the current world's data folder, for game code. Values are written to disk on
-/// <see cref="Save"/> and when the host shuts the game down.
+/// The preference store of the current world's data folder, for game code. Changes are written to disk at the
+/// end of the frame that made them, on <see cref="Save"/>, and when the host shuts the game down.
 /// </summary>
 public static class Prefs
 {
@@ -26,6 +26,6 @@ public static class Prefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes the preferences now; false (logged) when the write failed.</summary>
+    /// <summary>Writes the preferences now, without waiting for the end of the frame; false (logged) when the write failed.</summary>
     public static bool Save() => Store.Save();
 }

@@ -25,6 +25,12 @@ public enum CanvasScaleMode
 
     /// <summary>Scales the reference resolution to the screen by width, height or a mix (<see cref="Canvas.Match"/>).</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// Scales the reference resolution as large as it fits, both ways, into the screen's safe area: a rectangle of
+    /// the reference size centred in the safe area is always wholly on screen, and the canvas covers at least that.
+    /// </summary>
+    FitInSafeArea,
 }
 
 /// <summary>
@@ -125,6 +131,12 @@ public sealed class Canvas : Component
             }
 
             var screen = World.Screen;
+            if (top.ScaleMode == CanvasScaleMode.FitInSafeArea)
+            {
+                var safe = screen.SafeArea.Size;
+                return CameraFit.FitScale(top.ReferenceResolution, safe.X > 0f && safe.Y > 0f ? safe : screen.Size);
+            }
+
             return ComputeScaleFactor(screen.Width, screen.Height, top.ReferenceResolution, top.Match);
         }
     }

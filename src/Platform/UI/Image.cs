@@ -14,6 +14,21 @@ public enum Shape
     Plus,
     AdIcon,
     Lock,
+
+    /// <summary>A shaded ball.</summary>
+    Ball,
+
+    /// <summary>A hexagonal brick with a bevelled face.</summary>
+    Brick,
+
+    /// <summary>Two chevrons pointing up: a level gained.</summary>
+    Level,
+
+    /// <summary>A pill with the letters MAX cut out.</summary>
+    Max,
+
+    /// <summary>A stopwatch.</summary>
+    Timer,
 }
 
 /// <summary>Whether an image is drawn whole or partly filled.</summary>

@@ -6,7 +6,9 @@ namespace Mergefall.Platform.UI;
 /// Text in a rectangle. Markup (<see cref="RichText"/>) is parsed into runs when the text changes; lines are laid
 /// out again only when the text, the size settings, the rectangle's size or the measurer change. With
 /// <see cref="BestFit"/> the drawn size is the largest whole size from <see cref="MinSize"/> to <see cref="MaxSize"/>
-/// at which the text fits the rectangle (the smallest when none fits). Sizes are in the element's units.
+/// at which the text fits the rectangle (the smallest when none fits). With <see cref="ShrinkToFit"/> the text is
+/// drawn at <see cref="FontSize"/> and only made smaller, as far as needed, when it would leave the rectangle: for
+/// text that grows (a money counter). Sizes are in the element's units.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -18,6 +20,7 @@ public sealed class Label : Graphic
     private bool _richText = true;
     private float _fontSize = 40f;
     private bool _bestFit;
+    private bool _shrinkToFit;
     private int _minSize = 10;
     private int _maxSize = 40;
     private float _lineSpacing = 1f;
@@ -75,6 +78,13 @@ public sealed class Label : Graphic
     {
         get => _bestFit;
         set => SetSetting(ref _bestFit, value);
+    }
+
+    /// <summary>Keeps the text inside its rectangle by drawing it smaller than <see cref="FontSize"/> when it would not fit.</summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => SetSetting(ref _shrinkToFit, value);
     }
 
     public int MinSize
@@ -223,7 +233,7 @@ public sealed class Label : Graphic
         _laidOutSize = size;
         _laidOutMeasurer = measurerStamp;
         var maxWidth = _wrap ? size.X : float.PositiveInfinity;
-        _resolvedSize = _bestFit ? FindBestFit(size, maxWidth) : _fontSize;
+        _resolvedSize = _bestFit ? FindBestFit(size, maxWidth) : _shrinkToFit ? FindShrink(size, maxWidth) : _fontSize;
         BreakLines(_resolvedSize, maxWidth, _lines);
     }
 
@@ -255,6 +265,40 @@ public sealed class Label : Graphic
         }
 
         return hi;
+    }
+
+    private float FindShrink(Vector2 box, float maxWidth)
+    {
+        if (Fits(_fontSize, box, maxWidth) || _fontSize <= 0f)
+        {
+            return _fontSize;
+        }
+
+        // Unwrapped text scales with its size, so one measure gives the answer; wrapped text re-breaks as it
+        // shrinks, so halve the range until the size is known to a small fraction of a unit.
+        var measured = Measure(_fontSize, maxWidth);
+        var guess = _fontSize * MathF.Min(box.X / MathF.Max(measured.X, 1e-6f), box.Y / MathF.Max(measured.Y, 1e-6f));
+        if (!_wrap && guess > 0f && Fits(guess, box, maxWidth))
+        {
+            return guess;
+        }
+
+        var lo = 0f;
+        var hi = _fontSize;
+        for (var i = 0; i < 16; i++)
+        {
+            var mid = (lo + hi) / 2f;
+            if (Fits(mid, box, maxWidth))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     private bool Fits(float fontSize, Vector2 box, float maxWidth)

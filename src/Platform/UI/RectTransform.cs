@@ -17,10 +17,6 @@ namespace Mergefall.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    // Bumped whenever a RectTransform is made anywhere, so a parent lookup that found none is tried again
-    // once a rectangle may have appeared above (a canvas gets its own rectangle only when it wakes).
-    private static int _created;
-
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -30,8 +26,9 @@ public sealed class RectTransform : Component
     private Vector2 _lastAnchorRef;
     private Vector3 _written;
     private bool _initialized;
-    private Transform? _parentLookupFor;
-    private int _parentLookupGeneration;
+    // The parent rectangle and the canvas are looked up again whenever the world's hierarchy changed: a re-parent
+    // of any object above, a rectangle or canvas added or destroyed on the way up.
+    private int _parentLookupVersion = -1;
     private RectTransform? _parent;
     private bool _driven;
     private Vector3 _drivenPosition;
@@ -39,9 +36,7 @@ public sealed class RectTransform : Component
     private Vector3 _drivenScale;
     private int _drivenVersion = int.MinValue;
     private Canvas? _canvas;
-    private Transform? _canvasLookupFor;
-
-    public RectTransform() => Interlocked.Increment(ref _created);
+    private int _canvasLookupVersion = -1;
 
     /// <summary>Lower left anchor as a fraction of the parent rectangle (0,0 is its bottom left).</summary>
     public Vector2 AnchorMin
@@ -145,13 +140,11 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var direct = Transform.Parent;
-            var stale = _parent == null ? _parentLookupGeneration != Volatile.Read(ref _created) : _parent.IsDestroyed;
-            if (direct != _parentLookupFor || stale)
+            var version = World.HierarchyVersion;
+            if (version != _parentLookupVersion)
             {
-                _parentLookupFor = direct;
-                _parentLookupGeneration = Volatile.Read(ref _created);
-                _parent = direct?.SceneObject.GetComponentInParent<RectTransform>();
+                _parentLookupVersion = version;
+                _parent = Transform.Parent?.SceneObject.GetComponentInParent<RectTransform>();
             }
 
             return _parent;
@@ -163,10 +156,10 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var direct = Transform.Parent;
-            if (direct != _canvasLookupFor || _canvas == null || _canvas.IsDestroyed)
+            var version = World.HierarchyVersion;
+            if (version != _canvasLookupVersion)
             {
-                _canvasLookupFor = direct;
+                _canvasLookupVersion = version;
                 _canvas = SceneObject.GetComponentInParent<Canvas>();
             }
 

@@ -24,7 +24,7 @@ public sealed class DesktopCommandLineTests
         [
             "--data-dir", "/tmp/mf", "--width", "600", "--height", "1000", "--seed", "42", "--scene", "Main",
             "--services", "http://127.0.0.1:5000/", "--time-server", "https://time.example/", "--bot", "--hidden",
-            "--screenshot", "out.png", "--quit-after", "2.5",
+            "--screenshot", "out.png", "--quit-after", "2.5", "--language", "tr_TR",
         ], TextWriter.Null)!;
 
         Assert.Equal("/tmp/mf", s.Launch.DataDirectory);
@@ -37,6 +37,7 @@ public sealed class DesktopCommandLineTests
         Assert.True(s.Hidden);
         Assert.Equal("out.png", s.ScreenshotPath);
         Assert.Equal(2.5, s.QuitAfter);
+        Assert.Equal(Platform.SystemLanguage.Turkish, s.Language);
     }
 
     [Fact]
@@ -62,7 +63,9 @@ public sealed class DesktopCommandLineTests
     [InlineData("screenshot when headless", "--headless --screenshot a.png", "--screenshot")]
     [InlineData("services not http", "--services ftp://host/", "--services")]
     [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
+    [InlineData("language not a code", "--language klingon", "--language")]
     [InlineData("unknown option", "--fast", "--fast")]
+    [InlineData("unknown device", "--device watch", "--device")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
     {
         var error = new StringWriter();
@@ -71,6 +74,43 @@ public sealed class DesktopCommandLineTests
 
         Assert.True(s == null, @case);
         Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", "Phone", 540, 960)]
+    [InlineData("--device tablet", "Tablet", 720, 960)]
+    [InlineData("--device notch", "Notch", 450, 975)]
+    [InlineData("--device notch --width 500", "Notch", 500, 975)]
+    [InlineData("--height 700 --device tablet", "Tablet", 720, 700)]
+    public void TheDeviceGivesTheWindowSizeUnlessOneIsNamed(string args, string device, int width, int height)
+    {
+        var s = DesktopCommandLine.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), TextWriter.Null)!;
+
+        Assert.Equal(Enum.Parse<DeviceKind>(device), s.Device);
+        Assert.Equal((width, height), (s.Width, s.Height));
+    }
+
+    [Theory]
+    [InlineData("empty", "", "needs a folder path")]
+    [InlineData("blank", "  ", "needs a folder path")]
+    [InlineData("longer than a path may be", "5000 characters", "is too long (5000 characters)")]
+    [InlineData("a folder name longer than a name may be", "one 300-character name", "is too long")]
+    public void ADataFolderThatCannotBeAPathExitsWithTheUsageCodeAndOneClearLine(string @case, string folder, string message)
+    {
+        folder = folder switch
+        {
+            "5000 characters" => string.Concat(Enumerable.Repeat("/abcdefghi", 500)),
+            "one 300-character name" => "/tmp/" + new string('n', 300),
+            _ => folder,
+        };
+        var error = new StringWriter();
+
+        var code = DesktopCommandLine.Run(["--headless", "--data-dir", folder], _ => 0, error);
+
+        Assert.Equal(DesktopCommandLine.UsageError, code);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("mergefall: --data-dir", StringComparison.Ordinal) && l.Contains(message, StringComparison.Ordinal));
+        Assert.True(lines.Length <= 2, @case);
     }
 
     [Fact]

@@ -52,6 +52,32 @@ public sealed class HostRunnerTests
     }
 
     [Fact]
+    public void StartingInADataFolderRemovesUnfinishedWritesAndRotatesALargeLog()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mergefall-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var stale = Path.Combine(folder, ".GameData.json.0123456789abcdef0123456789abcdef.tmp");
+            File.WriteAllText(stale, "{\"name\": [");
+            File.WriteAllText(Path.Combine(folder, Logging.FileName), new string('x', (int)Logging.MaxBytes + 1));
+            var settings = new HostSettings { Launch = new LaunchSettings { Headless = true, DataDirectory = folder } };
+
+            using (HostRunner.CreateWorld(settings, new TwoScenes(), out _))
+            {
+                Assert.False(File.Exists(stale));
+                Assert.True(File.Exists(Path.Combine(folder, "log.1.txt")));
+                Assert.True(new FileInfo(Path.Combine(folder, Logging.FileName)).Length < Logging.MaxBytes);
+            }
+        }
+        finally
+        {
+            Logging.Stop();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheDemonstrationSceneRunsHeadless()
     {
         var settings = new HostSettings { Seconds = 1, Demo = true, Launch = new LaunchSettings { Headless = true } };

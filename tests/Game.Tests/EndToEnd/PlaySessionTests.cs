@@ -11,11 +11,13 @@ namespace Mergefall.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The whole game on the headless loop: the real registration, scenes and content, driven by the bot through the
-/// pointer, then a fresh scene on the same data folder.
+/// pointer, then a fresh scene on the same data folder. The bot plays the economy too: it buys through the real
+/// buttons, and a new scene keeps what it bought.
 /// </summary>
 public sealed class PlaySessionTests : IDisposable
 {
     private const float PlaySeconds = 180f;
+    private const float EconomySeconds = 20f * 60f;
 
     private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "mergefall-tests-" + Guid.NewGuid().ToString("N"));
 
@@ -35,7 +37,7 @@ public sealed class PlaySessionTests : IDisposable
         host.World.GetSystem<DataFolder>().FolderPath = _dataPath;
         GameSetup.Register(host.World);
         host.World.Scenes.LoadSceneNow(0);
-        host.StepFrame();
+        OnlineServices.RunStartUp(host);
         host.AdvanceGameSeconds(0.5f);
         return host;
     }
@@ -75,7 +77,9 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
+            // Money must add up to the hits and rewards exactly, so this bot does not shop.
             var bot = new GameBot(world);
+            bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
             var moneyBefore = PrefManager.GetMoney();
             var started = false;
             var startedAt = 0f;
@@ -124,5 +128,45 @@ public sealed class PlaySessionTests : IDisposable
 
         using var again = OpenGame();
         Assert.Equal(played, GridLevels(again));
+    }
+
+    private static Dictionary<UpgradeType, int> Levels() =>
+        Enum.GetValues<UpgradeType>().ToDictionary(t => t, t => GameDataController.Instance!.GetUpgradeData(t).Level);
+
+    [Fact]
+    public void TwentyMinutesOfTheBotBuyBallsAndBricksWithoutEverGoingIntoDebtAndANewSceneKeepsThem()
+    {
+        Dictionary<UpgradeType, int> bought;
+        int balls;
+        using (var host = OpenGame())
+        {
+            var world = host.World;
+            var start = Levels();
+            var bot = new GameBot(world);
+            var lowest = int.MaxValue;
+            var end = world.Clock.Time + EconomySeconds;
+            while (world.Clock.Time < end)
+            {
+                bot.BeforeFrame();
+                host.StepFrame();
+                lowest = Math.Min(lowest, PrefManager.GetMoney());
+            }
+
+            bought = Levels();
+            balls = world.FindFirst<BallManager>()!.ballList.Count;
+            Assert.True(lowest >= 0, "money went down to " + lowest);
+            Assert.True(bought[UpgradeType.BuyBall] > start[UpgradeType.BuyBall], "no ball bought");
+            Assert.True(bought[UpgradeType.BuyBrick] > start[UpgradeType.BuyBrick] + 1, "fewer than two bricks bought");
+            Assert.Equal(bought[UpgradeType.BuyBall], balls);
+            Assert.Equal(bot.Done["buy"], bought.Sum(b => b.Value) - start.Sum(s => s.Value));
+        }
+
+        using var again = OpenGame();
+        Assert.Equal(bought, Levels());
+        var row = again.World.FindFirst<UpgradeSystemController>(includeInactive: true)!;
+        Assert.All(row.buttons, b => Assert.Equal((bought[b.upgradeButtonData.upgradeType] + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), b.levelText!.Text));
+        again.World.FindFirst<PlayButton>()!.ButtonClick();
+        again.AdvanceGameSeconds(balls * 0.2f + 1f);
+        Assert.Equal(balls, again.World.FindFirst<BallManager>()!.ballList.Count);
     }
 }

@@ -14,18 +14,13 @@ namespace Mergefall.Game.Tests.Playfield;
 public sealed class DownCubeTests : IDisposable
 {
     private readonly FieldFixture _field = new();
-    private readonly LogLines _log = new();
 
     public DownCubeTests()
     {
         _field.AddPools(PoolType.Ball, PoolType.DownCube, PoolType.BreakedDownCube, PoolType.FireDown, PoolType.GhostText, PoolType.Key, PoolType.Chest, PoolType.SpecialBall);
     }
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        _field.Dispose();
-    }
+    public void Dispose() => _field.Dispose();
 
     private DownCubesManager Column(int brokenCubes, params int[] prefixed)
     {
@@ -70,6 +65,20 @@ public sealed class DownCubeTests : IDisposable
         { "fresh save, multiplier 1.5: the list stays, the rule scales", 0, "1.5", [5, 8, 12, 102, 172, 262], [5, 8, 12, 153, 258, 393] },
         { "seven cubes broken before: the first cube is step 7", 7, null, [502, 652, 822, 1012, 1222, 1452], [502, 652, 822, 1012, 1222, 1452] },
     };
+
+    [Theory]
+    [InlineData("negative", -7, 0)]
+    [InlineData("the largest int", int.MaxValue, DownCubesManager.MaxBrokenCubes)]
+    [InlineData("large enough to overflow the quadratic rule", 1_000_000_000, 1_000_000_000)]
+    public void ABrokenCubeCountOutsideWhatTheColumnCanBuildIsClamped(string name, int broken, int firstStep)
+    {
+        _ = name;
+        var column = Column(broken, 5, 8, 12);
+
+        Assert.Equal(10, column.downCubes.Count);
+        Assert.Equal(Enumerable.Range(firstStep, 10), column.downCubes.Select(c => c.stepLevel));
+        Assert.All(column.downCubes, c => Assert.True(c.Level > 0 && c.StartLevel > 0));
+    }
 
     [Theory]
     [MemberData(nameof(Strengths))]
@@ -153,14 +162,16 @@ public sealed class DownCubeTests : IDisposable
     [Fact]
     public void TheFirstBreakSendsTheAnalyticsEventCubeBroke0()
     {
+        var sent = _field.World.GetSystem<Platform.Sdk.SdkServices>().UseFakes();
+        _ = FB_Init.Instance;
         var column = Column(0, 3, 30, 40);
 
         ActionManager.BallHitFloor!(Ball(3));
         ActionManager.BallHitFloor!(Ball(29));
 
-        Assert.Equal(["CustomEvent : cube_broke_0"], _log.Where(l => l.StartsWith("CustomEvent", StringComparison.Ordinal)));
+        Assert.Equal(["cube_broke_0"], sent.Of(Platform.Sdk.AnalyticsSdkNames.AppAnalytics).Select(e => e.Name));
         ActionManager.BallHitFloor!(Ball(1));
-        Assert.Equal("CustomEvent : cube_broke_1", _log.Last(l => l.StartsWith("CustomEvent", StringComparison.Ordinal)));
+        Assert.Equal("cube_broke_1", sent.Of(Platform.Sdk.AnalyticsSdkNames.AppAnalytics)[^1].Name);
         _ = column;
     }
 

@@ -24,7 +24,7 @@ public sealed class GameBotSceneTests : IDisposable
     [Fact]
     public void TheBotTapsPlayAndMergesTheGridsBricksThroughThePointer()
     {
-        _game.Host.StepFrame();
+        _game.RunStartUp();
         _game.Host.AdvanceGameSeconds(0.3f);
         var grid = DragDropController.Instance!;
         var start = grid.Slots[DragDropController.TutorSlotIndex].CurrentBrick;
@@ -38,7 +38,9 @@ public sealed class GameBotSceneTests : IDisposable
             grid.FindEmptySlot()!.SetBrick(brick);
         }
 
+        // Only the merging is counted here; buying would add bricks of its own.
         var bot = new GameBot(_game.World);
+        bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
         for (var frame = 0; frame < 240; frame++)
         {
             bot.BeforeFrame();

@@ -5,6 +5,7 @@ using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Scene;
+using Mergefall.Platform.Storage;
 
 namespace Mergefall.Game.Tests.Progress;
 
@@ -29,7 +30,7 @@ public sealed class GameDataControllerTests : IDisposable
     private string SavePath => _folder.File("GameData.json");
 
     /// <summary>A fresh controller, as a new game scene makes one; the old one and the hub go first.</summary>
-    private GameDataController Open()
+    private GameDataController Open(Action? beforeCreation = null)
     {
         foreach (var old in _host.World.FindAll<GameDataController>())
         {
@@ -37,6 +38,7 @@ public sealed class GameDataControllerTests : IDisposable
         }
 
         ActionManager.ClearActionManagerData();
+        beforeCreation?.Invoke();
         _host.World.BeginBuild();
         var controller = new SceneObject("GameDataController").AddComponent<GameDataController>();
         controller.dataManager = new DataManager();
@@ -154,5 +156,125 @@ public sealed class GameDataControllerTests : IDisposable
         var backup = Assert.Single(Directory.GetFiles(_folder.Path, "GameData.json.bad-*"));
         Assert.Equal(content, File.ReadAllText(backup));
         Assert.True(File.Exists(SavePath), problem);
+    }
+
+    private const string GoodSave = """
+        {"name": [{
+            "MapData": {"SlotDatas": [{"CurrentBrickLevel": 2}, {"CurrentBrickLevel": 3}, {"CurrentBrickLevel": 0}]},
+            "UpgradeDatas": [{"UpgradeType": 0, "Level": 3}, {"UpgradeType": 1, "Level": 2}, {"UpgradeType": 2, "Level": 4}],
+            "isTutorialPlayed": true, "isRewardedRainbowEnabled": false, "isRewardedFireEnabled": true,
+            "DownBreakedCubeNumber": 5, "SpecialBallCount": 1, "FireBallCount": 2
+        }]}
+        """;
+
+    public static TheoryData<string, string, string, int[], int[], int> PartlyDamaged => new()
+    {
+        { "grid of the wrong type", "\"MapData\": {\"SlotDatas\": [{\"CurrentBrickLevel\": 2}, {\"CurrentBrickLevel\": 3}, {\"CurrentBrickLevel\": 0}]}", "\"MapData\": true", [], [3, 2, 4], 5 },
+        { "upgrades of the wrong type", "\"UpgradeDatas\": [{\"UpgradeType\": 0, \"Level\": 3}, {\"UpgradeType\": 1, \"Level\": 2}, {\"UpgradeType\": 2, \"Level\": 4}]", "\"UpgradeDatas\": 5", [2, 3, 0], [1, 0, 1], 5 },
+        { "count beyond any number", "\"DownBreakedCubeNumber\": 5", "\"DownBreakedCubeNumber\": 1e999", [2, 3, 0], [3, 2, 4], 0 },
+        { "negative count", "\"DownBreakedCubeNumber\": 5", "\"DownBreakedCubeNumber\": -7", [2, 3, 0], [3, 2, 4], 0 },
+        { "largest int count", "\"DownBreakedCubeNumber\": 5", "\"DownBreakedCubeNumber\": 2147483647", [2, 3, 0], [3, 2, 4], DownCubesManager.MaxBrokenCubes },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamaged))]
+    public void ASaveReadInPartKeepsEveryFieldThatReadAndACopyOfTheFile(string name, string good, string bad, int[] grid, int[] upgrades, int broken)
+    {
+        _ = name;
+        var content = GoodSave.Replace(good, bad, StringComparison.Ordinal);
+        Assert.NotEqual(GoodSave, content);
+        File.WriteAllText(SavePath, content);
+        PrefManager.SetMoney(70);
+
+        var c = Open();
+
+        Assert.Equal(70, PrefManager.GetMoney());
+        Assert.Equal(grid, c.gameData.MapData.SlotDatas.Select(d => d.CurrentBrickLevel));
+        Assert.Equal(upgrades, Upgrades(c.gameData));
+        Assert.Equal((broken, 1, 2, true, true), (c.gameData.DownBreakedCubeNumber, c.gameData.SpecialBallCount, c.gameData.FireBallCount, c.gameData.isTutorialPlayed, c.gameData.isRewardedFireEnabled));
+        var backup = Assert.Single(Directory.GetFiles(_folder.Path, "GameData.json.bad-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+
+        c.DownCubeBreaked();
+        Assert.Equal(Math.Min(broken + 1, DownCubesManager.MaxBrokenCubes), Open().gameData.DownBreakedCubeNumber);
+        Assert.Equal(content, File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenNeverStopsAHandlerIsToldOnceAndIsWrittenAtTheNextChangeThatCan()
+    {
+        // The data folder's place is taken by a file: nothing can be read or written there.
+        var blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "not a folder");
+        _host.World.GetSystem<DataFolder>().FolderPath = blocker;
+        var toasts = new List<string>();
+        using var log = new LogLines();
+
+        var c = Open(() => ActionManager.ShowToastMessage += toasts.Add);
+        ActionManager.SlotListCreated!(Slots(0, 4, 0));
+        for (var i = 0; i < 3; i++)
+        {
+            c.DownCubeBreaked();
+        }
+
+        ActionManager.Upgrade!(UpgradeType.BuyBrick, 0);
+        _host.StepFrame();
+
+        Assert.Equal([GameDataController.CannotSaveMessage], toasts);
+        Assert.Single(log.At(LogLevel.Error), l => l.Contains("saved game could not be written", StringComparison.Ordinal));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+
+        File.Delete(blocker);
+        c.DownCubeBreaked();
+        var saved = Open().gameData;
+        Assert.Equal((4, 4), (saved.DownBreakedCubeNumber, saved.MapData.SlotDatas[1].CurrentBrickLevel));
+        Assert.Equal([1, 1, 1], Upgrades(saved));
+        Assert.Contains(log, l => l.Contains("written again", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a named pipe")]
+    public void SomethingThatIsNotAFileInPlaceOfTheSaveIsSetAsideAndAFirstRunStarts(string what)
+    {
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(SavePath);
+        }
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SavePath]);
+            Assert.True(mkfifo.WaitForExit(5000) && mkfifo.ExitCode == 0);
+        }
+
+        var c = Open();
+
+        Assert.Equal([1, 0, 1], Upgrades(c.gameData));
+        Assert.Equal(150, PrefManager.GetMoney());
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "GameData.json.bad-*"));
+        Assert.Equal([1, 0, 1], Upgrades(Open().gameData));
+    }
+
+    [Theory]
+    [InlineData("a fresh install", false, 0, 150)]
+    [InlineData("killed after the money was written, before the save", true, 150, 150)]
+    public void TheFirstRunMoneyIsGivenOnceEvenWhenTheSaveWasNotWrittenAfterIt(string name, bool pending, int moneyBefore, int moneyAfter)
+    {
+        _ = name;
+        if (pending)
+        {
+            PrefManager.SetMoney(moneyBefore);
+            PrefManager.SetFirstRunGiftPending(true);
+        }
+
+        Open();
+        _host.StepFrame();
+
+        var stored = new PreferenceStore(_folder.Path);
+        Assert.Equal(moneyAfter, stored.GetInt(VexUtil.PKEY_MONEY));
+        Assert.False(stored.HasKey(PrefManager.FIRST_RUN_GIFT_PENDING));
+        Assert.True(File.Exists(SavePath));
+        Open();
+        Assert.Equal(moneyAfter, PrefManager.GetMoney());
     }
 }

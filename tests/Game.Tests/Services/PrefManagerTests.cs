@@ -32,6 +32,43 @@ public sealed class PrefManagerTests : IDisposable
         Assert.Equal(0, DataFolder.Current.Preferences.Count);
     }
 
+    [Theory]
+    [InlineData("money up past the top", CurrencyType.Gold, int.MaxValue, 1, int.MaxValue)]
+    [InlineData("money up by the largest step", CurrencyType.Gold, int.MaxValue - 5, int.MaxValue, int.MaxValue)]
+    [InlineData("money down past the bottom", CurrencyType.Gold, int.MinValue + 1, -2, int.MinValue)]
+    [InlineData("money spent below zero", CurrencyType.Gold, 10, -25, -15)]
+    [InlineData("diamonds up past the top", CurrencyType.Diamond, int.MaxValue, 1, int.MaxValue)]
+    [InlineData("diamonds down past the bottom", CurrencyType.Diamond, int.MinValue, int.MinValue, int.MinValue)]
+    public void CurrencyStopsAtTheEndsOfTheIntRangeInsteadOfWrapping(string name, CurrencyType type, int start, int delta, int expected)
+    {
+        _ = name;
+        var events = 0;
+        VexUtil.AddCurrencyListener(type, () => events++);
+        if (type == CurrencyType.Gold)
+        {
+            PrefManager.SetMoney(start);
+        }
+        else
+        {
+            PrefManager.SetDiamond(start);
+        }
+
+        VexUtil.ChangeCurrency(type, delta);
+
+        Assert.Equal((expected, 2), (VexUtil.GetCurrency(type), events));
+    }
+
+    [Fact]
+    public void AChangeIsOnTheDiskAfterTheFrameThatMadeIt()
+    {
+        PrefManager.ChangeMoney(150);
+        PrefManager.SetLevel(3);
+        _game.Host.StepFrame();
+
+        var stored = new PreferenceStore(DataFolder.Current.FolderPath);
+        Assert.Equal((150, 3), (stored.GetInt(VexUtil.PKEY_MONEY), stored.GetInt(VexUtil.PKEY_LEVEL)));
+    }
+
     [Fact]
     public void AdTicketsRefuseNegativeValuesSilently()
     {

@@ -46,6 +46,28 @@ public sealed class AssetLibraryTests : IDisposable
         public PriceAsset? other;
     }
 
+    public sealed class CheckedAsset : Asset
+    {
+        public int perCycle = 1;
+
+        protected override string? OnLoaded() => perCycle > 0 ? null : "perCycle must be at least 1";
+    }
+
+    [Fact]
+    public void AnAssetThatRefusesItsValuesLoadsAsNoneWithAnError()
+    {
+        var unique = "Checked" + Guid.NewGuid().ToString("N");
+        _content.Write(unique + "/Good.json", "{\"perCycle\":3}");
+        _content.Write(unique + "/Bad.json", "{\"perCycle\":0}");
+        using var log = new LogCapture(unique);
+
+        Assert.Equal(3, _library.Load<CheckedAsset>(unique + "/Good")!.perCycle);
+        Assert.Null(_library.Load<CheckedAsset>(unique + "/Bad"));
+        Assert.Null(_library.Load<CheckedAsset>(unique + "/Bad"));
+        Assert.Single(_library.LoadAll<CheckedAsset>(unique));
+        Assert.True(log.Has(LogLevel.Error, "perCycle must be at least 1"));
+    }
+
     [Fact]
     public void LoadsByPathAndSharesOneInstance()
     {

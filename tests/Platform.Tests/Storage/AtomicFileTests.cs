@@ -72,4 +72,26 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "abc", s => new FailAfterStream(s, 1)));
         Assert.Empty(Directory.GetFiles(_dir.Path));
     }
+
+    [Fact]
+    public void StaleTemporaryFilesOfInterruptedWritesAreRemovedAndNothingElse()
+    {
+        var stale = new[]
+        {
+            _dir.Write(".prefs.json.0123456789abcdef0123456789abcdef.tmp", "{\"ints\""),
+            _dir.Write("analytics/.outbox.jsonl.fedcba9876543210fedcba9876543210.tmp", "x"),
+        };
+        var kept = new[]
+        {
+            _dir.Write("prefs.json", "{}"),
+            _dir.Write(".notes.tmp", "mine"),
+            _dir.Write("draft.0123456789abcdef0123456789abcdef.tmp", "mine"),
+            _dir.Write(".prefs.json.0123456789ABCDEF0123456789ABCDEF.tmp", "mine"),
+        };
+
+        Assert.Equal(2, AtomicFile.RemoveStaleTemporaries(_dir.Path));
+        Assert.All(stale, p => Assert.False(File.Exists(p)));
+        Assert.All(kept, p => Assert.True(File.Exists(p)));
+        Assert.Equal(0, AtomicFile.RemoveStaleTemporaries(_dir.File("missing")));
+    }
 }

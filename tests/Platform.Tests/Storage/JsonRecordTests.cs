@@ -267,4 +267,37 @@ public sealed class JsonRecordTests
         _ = name;
         Assert.Equal("{}", JsonRecord.ToJson(value));
     }
+
+    public static TheoryData<string, string, string> PartReads => new()
+    {
+        { "record as a bool", "{\"main\": true, \"title\": \"kept\"}", "main expected an object" },
+        { "list as a number", "{\"pieces\": 5, \"title\": \"kept\"}", "pieces expected an array" },
+        { "element of the wrong type", "{\"pieces\": [{}, 3], \"title\": \"kept\"}", "pieces[1] expected an object" },
+        { "int out of range", "{\"main\": {\"cell\": {\"x\": 1e999}}, \"title\": \"kept\"}", "main.cell.x expected a whole number" },
+        { "int not whole", "{\"main\": {\"values\": [1, 2.5]}, \"title\": \"kept\"}", "main.values[1] is not a whole number" },
+        { "float not finite", "{\"weights\": [1e999], \"title\": \"kept\"}", "weights[0] expected a finite number" },
+        { "unknown key", "{\"colour\": 1, \"title\": \"kept\"}", "colour is not a field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartReads))]
+    public void EveryValueNotReadAsWrittenIsNotedAndTheRestIsKept(string name, string json, string problem)
+    {
+        _ = name;
+        var problems = new List<string>();
+        var board = JsonRecord.FromJson<Board>(json, null, problems);
+
+        Assert.Equal("kept", board.title);
+        var line = Assert.Single(problems);
+        Assert.StartsWith(problem, line);
+    }
+
+    [Fact]
+    public void AFileWrittenByTheRecordWriterReadsWithoutProblems()
+    {
+        var board = new Board { title = "t", pieces = [new Piece { values = [1, 2] }], weights = [float.NaN, 0.5f], big = long.MaxValue };
+        var problems = new List<string>();
+        JsonRecord.FromJson<Board>(JsonRecord.ToJson(board, prettyPrint: true), null, problems);
+        Assert.Empty(problems);
+    }
 }

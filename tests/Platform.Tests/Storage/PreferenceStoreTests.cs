@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Storage;
 
@@ -32,15 +34,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("Dr \"Charles\"\nFrancis ığüş", again.GetString("name"));
         Assert.False(again.HasKey("gone"));
         Assert.False(again.IsDirty);
-    }
-
-    [Fact]
-    public void NothingIsWrittenUntilSave()
-    {
-        var store = Reopen();
-        store.SetInt("a", 1);
-        Assert.False(File.Exists(store.FilePath));
-        Assert.False(Reopen().HasKey("a"));
     }
 
     [Fact]
@@ -112,12 +105,13 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("empty", "")]
     [InlineData("blank", "  \n")]
     [InlineData("top-level array", "[1, 2]")]
-    [InlineData("value of the wrong type", "{\"ints\": {\"coins\": \"five\"}}")]
-    [InlineData("unknown section", "{\"bools\": {\"b\": true}}")]
+    [InlineData("invalid UTF-8", "{\"strings\": {\"n\": \"\u00ff\"}}")]
     public void AnUnreadableFileIsKeptAsideAndReadsAsEmpty(string name, string content)
     {
-        _ = name;
-        var path = _dir.Write(PreferenceStore.FileName, content);
+        // Latin-1 for the invalid case: its byte 0xFF is no UTF-8 at all.
+        var bytes = (name == "invalid UTF-8" ? Encoding.Latin1 : Encoding.UTF8).GetBytes(content);
+        var path = _dir.File(PreferenceStore.FileName);
+        File.WriteAllBytes(path, bytes);
         using var log = new LogCapture(_dir.Path);
 
         var store = Reopen();
@@ -126,28 +120,135 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, store.GetInt("coins"));
         Assert.NotNull(store.LastBackupPath);
         Assert.StartsWith(path + ".bad-", store.LastBackupPath);
-        Assert.Equal(content, File.ReadAllText(store.LastBackupPath!));
+        Assert.Equal(bytes, File.ReadAllBytes(store.LastBackupPath!));
         Assert.True(log.Has(LogLevel.Warning, "was ignored"));
 
         store.SetInt("coins", 9);
         Assert.True(store.Save());
         Assert.Equal(9, Reopen().GetInt("coins"));
+        Assert.Equal(bytes, File.ReadAllBytes(store.LastBackupPath!));
+    }
+
+    [Theory]
+    [InlineData("value of the wrong type", "\"ints\": {\"Money\": 500, \"coins\": \"five\"}")]
+    [InlineData("int out of range", "\"ints\": {\"Money\": 500, \"coins\": 1e999}")]
+    [InlineData("int not whole", "\"ints\": {\"Money\": 500, \"coins\": 2.5}")]
+    [InlineData("float too large", "\"ints\": {\"Money\": 500}, \"floats\": {\"coins\": 1e999}")]
+    [InlineData("unknown section", "\"ints\": {\"Money\": 500}, \"bools\": {\"coins\": true}")]
+    [InlineData("section not an object", "\"ints\": {\"Money\": 500}, \"floats\": 3")]
+    public void AFileReadInPartKeepsEveryValueThatReadAndACopyBeforeTheFirstWrite(string name, string body)
+    {
+        _ = name;
+        var content = "{" + body + ", \"strings\": {\"id\": \"abc\"}}";
+        var path = _dir.Write(PreferenceStore.FileName, content);
+        using var log = new LogCapture(_dir.Path);
+
+        var store = Reopen();
+
+        Assert.Equal((500, "abc", 0), (store.GetInt("Money"), store.GetString("id"), store.GetInt("coins")));
+        Assert.True(log.Has(LogLevel.Warning, "was read only in part"));
+        Assert.Equal(content, File.ReadAllText(store.LastBackupPath!));
+        Assert.Equal(content, File.ReadAllText(path));
+
+        store.SetInt("Money", 600);
+        Assert.True(store.Save());
+        Assert.Equal(600, Reopen().GetInt("Money"));
         Assert.Equal(content, File.ReadAllText(store.LastBackupPath!));
     }
 
     [Fact]
-    public void ASaveThatCannotWriteReportsFailureAndStaysDirty()
+    public void ThingsThatAreNotRegularFilesAreSetAsideWithoutHanging()
     {
-        // The store's folder is a file, so nothing can be written there.
+        // A named pipe would block a plain read until some writer opened it; a folder cannot be replaced by a file.
+        var pipe = _dir.File("pipe");
+        Directory.CreateDirectory(pipe);
+        using (var mkfifo = Process.Start("mkfifo", [Path.Combine(pipe, PreferenceStore.FileName)]))
+        {
+            Assert.True(mkfifo.WaitForExit(5000) && mkfifo.ExitCode == 0);
+        }
+
+        var folder = _dir.File("folder");
+        Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName));
+
+        foreach (var dir in new[] { pipe, folder })
+        {
+            var store = new PreferenceStore(dir);
+            Assert.Equal(0, store.Count);
+            store.SetInt("coins", 3);
+            Assert.True(store.Save(), dir);
+            Assert.Equal(3, new PreferenceStore(dir).GetInt("coins"));
+            Assert.NotNull(store.LastBackupPath);
+        }
+    }
+
+    [Fact]
+    public void AFileTooLargeForADataFileIsKeptAside()
+    {
+        var path = _dir.File(PreferenceStore.FileName);
+        using (var f = File.Create(path))
+        {
+            f.SetLength(TextFiles.MaxReadBytes + 1);
+        }
+
+        var store = Reopen();
+        Assert.Equal(0, store.Count);
+        Assert.Equal(TextFiles.MaxReadBytes + 1, new FileInfo(store.LastBackupPath!).Length);
+    }
+
+    [Fact]
+    public void AFailingWriteIsLoggedOnceKeepsTheValuesAndIsRetriedAtTheNextChange()
+    {
+        // The store's folder is a file, so nothing can be written there until it is removed.
         var blocker = _dir.Write("blocker", "I am a file");
         using var log = new LogCapture(blocker);
         var store = new PreferenceStore(blocker);
-        store.SetInt("a", 1);
+        var failures = 0;
+        store.SaveFailed += _ => failures++;
 
-        Assert.False(store.Save());
+        for (var i = 1; i <= 5; i++)
+        {
+            store.SetInt("a", i);
+            store.Flush();
+        }
+
         Assert.True(store.IsDirty);
-        Assert.True(log.Has(LogLevel.Error, "Preferences not saved"));
+        Assert.False(store.HasPendingWrite);
+        Assert.Equal(1, failures);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal("I am a file", File.ReadAllText(blocker));
+
+        File.Delete(blocker);
+        store.Flush();
+        Assert.False(File.Exists(store.FilePath));
+        store.SetInt("b", 1);
+        store.Flush();
+        Assert.Equal((5, 1), (new PreferenceStore(blocker).GetInt("a"), new PreferenceStore(blocker).GetInt("b")));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void ChangesReachTheDiskAtTheEndOfTheFrameInOneWrite()
+    {
+        using var host = new HeadlessHost();
+        var folder = host.World.GetSystem<DataFolder>();
+        folder.FolderPath = _dir.Path;
+        host.StepFrame();
+
+        for (var i = 0; i < 50; i++)
+        {
+            Prefs.SetInt("coins", i);
+        }
+
+        Prefs.SetString("id", "abc");
+        Assert.False(File.Exists(folder.Preferences.FilePath));
+        host.StepFrame();
+
+        Assert.Equal((49, "abc"), (Reopen().GetInt("coins"), Reopen().GetString("id")));
+        Assert.Equal(1, folder.Preferences.WriteCount);
+        host.StepFrame();
+        Prefs.SetInt("coins", 49);
+        host.StepFrame();
+        Assert.Equal(1, folder.Preferences.WriteCount);
     }
 
     [Fact]

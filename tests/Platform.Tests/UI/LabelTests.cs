@@ -39,6 +39,38 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(expected, label.ResolvedFontSize);
     }
 
+    // A 260 x 100 box at size 66: six estimated characters (218 units) fit, longer texts shrink just enough.
+    [Theory]
+    [InlineData("fits: drawn at its size", " 999K", false, 66f)]
+    [InlineData("too wide: shrinks to the width", " 1.25M (x2)", false, 260f / (11 * 0.55f))]
+    [InlineData("wrapped and too tall: shrinks until the lines fit", "one two three four five six seven", true, 0f)]
+    public void ShrinkToFitKeepsTheTextInsideItsBox(string name, string text, bool wrap, float expected)
+    {
+        _ = name;
+        var label = MakeLabel(text, new Vector2(260f, 100f));
+        label.FontSize = 66f;
+        label.Wrap = wrap;
+        label.ShrinkToFit = true;
+
+        var size = label.ResolvedFontSize;
+        if (expected > 0f)
+        {
+            Assert.Equal(expected, size, 0.01f);
+        }
+
+        Assert.InRange(size, 1f, 66f);
+        var block = label.Measure(size, wrap ? 260f : float.PositiveInfinity);
+        Assert.InRange(block.X, 0f, 260.01f);
+        Assert.InRange(block.Y, 0f, 100.01f);
+        Assert.InRange(label.TextHeight, 0f, 100.01f);
+        if (size < 66f)
+        {
+            // Shrunk no further than needed: a little larger would leave the box.
+            var larger = label.Measure(size * 1.03f, wrap ? 260f : float.PositiveInfinity);
+            Assert.True(larger.X > 260f || larger.Y > 100f, $"size {size} is smaller than it needs to be");
+        }
+    }
+
     [Fact]
     public void BestFitFollowsTheRectangleAndTheHostMeasurer()
     {

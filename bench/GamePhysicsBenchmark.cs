@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Globalization;
+using Mergefall.Game;
+using Mergefall.Game.Core;
+using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Physics2D;
+using Mergefall.Platform.Storage;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Mergefall.Bench;
+
+/// <summary>
+/// Our physics layer in the game's own scene against a bare Aether world holding the same bodies. The real game
+/// plays headless with the given balls over a filled grid; before every round the bare world is built anew as a
+/// copy of the game's simulation (every body with its type, placement, velocity, sleep state, shapes, materials and
+/// the layer matrix as collision bits, the scaled gravity as a force), then both take a few untimed steps and the same number
+/// of timed 0.02 s steps, the order alternating from round to round. Between rounds the game plays on,
+/// so volleys, pipe rides and merges keep the scene as it is in play. Options: [balls=1000] [rounds=12] [steps=50].
+/// </summary>
+public sealed class GamePhysicsBenchmark : IBenchmark
+{
+    private const float Dt = 0.02f;
+    private const int WarmSteps = 5;
+
+    public string Name => "game-physics";
+
+    public void Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var balls = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
+        var steps = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
+        var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-physics-" + Guid.NewGuid().ToString("N"));
+        ActionManager.ClearActionManagerData();
+        using (var host = new HeadlessHost())
+        {
+            var world = host.World;
+            world.GetSystem<DataFolder>().FolderPath = folder;
+            GameSetup.Register(world);
+            world.Scenes.LoadSceneNow(0);
+            BenchServices.RunStartUp(host);
+            host.AdvanceGameSeconds(0.5f);
+            PlayfieldScene.FillGrid(world);
+            PlayfieldScene.StartWithBalls(world, balls, host.StepFrame);
+            host.AdvanceGameSeconds(20f);
+            var physics = world.GetSystem<Physics2DWorld>();
+
+            var ours = new List<double>();
+            var bare = new List<double>();
+            long oursBytes = 0;
+            long bareBytes = 0;
+            long oursAwake = 0;
+            long bareAwake = 0;
+            long oursContacts = 0;
+            long bareContacts = 0;
+            var bodies = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                host.AdvanceGameSeconds(2f);
+                var mirror = new Mirror(physics);
+                bodies = mirror.BodyCount;
+
+                // A new world finds all its contact pairs in its first step: a few untimed steps on both sides first.
+                for (var s = 0; s < WarmSteps; s++)
+                {
+                    physics.OnFixedStep(Dt);
+                    mirror.Step();
+                }
+
+                for (var half = 0; half < 2; half++)
+                {
+                    if ((half == 0) == (r % 2 == 0))
+                    {
+                        for (var s = 0; s < steps; s++)
+                        {
+                            var before = GC.GetAllocatedBytesForCurrentThread();
+                            var t0 = Stopwatch.GetTimestamp();
+                            physics.OnFixedStep(Dt);
+                            var t1 = Stopwatch.GetTimestamp();
+                            oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                            ours.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                            oursAwake += Mirror.Awake(physics.Aether);
+                            oursContacts += physics.Aether.ContactCount;
+                        }
+                    }
+                    else
+                    {
+                        for (var s = 0; s < steps; s++)
+                        {
+                            var before = GC.GetAllocatedBytesForCurrentThread();
+                            var t0 = Stopwatch.GetTimestamp();
+                            mirror.Step();
+                            var t1 = Stopwatch.GetTimestamp();
+                            bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                            bare.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                            bareAwake += Mirror.Awake(mirror.World);
+                            bareContacts += mirror.World.ContactCount;
+                        }
+                    }
+                }
+            }
+
+            var n = (double)ours.Count;
+            var oursMean = Mean(ours);
+            var bareMean = Mean(bare);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game-physics: the game scene with {balls} balls ({bodies} bodies), {rounds} rounds x {steps} steps each side, interleaved"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  our layer : mean {oursMean:0.000} ms/step, p50 {DesktopRun.Percentile(ours, 0.5):0.000}, p99 {DesktopRun.Percentile(ours, 0.99):0.000}, {oursBytes / n:0.0} bytes/step, {oursAwake / n:0} awake bodies, {oursContacts / n:0} contacts"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  bare world: mean {bareMean:0.000} ms/step, p50 {DesktopRun.Percentile(bare, 0.5):0.000}, p99 {DesktopRun.Percentile(bare, 0.99):0.000}, {bareBytes / n:0.0} bytes/step, {bareAwake / n:0} awake bodies, {bareContacts / n:0} contacts"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  ours / bare: {oursMean / bareMean:0.000} by the mean, {DesktopRun.Percentile(ours, 0.5) / DesktopRun.Percentile(bare, 0.5):0.000} by the median (goal <= 1.3)"));
+        }
+
+        ActionManager.ClearActionManagerData();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Mean(List<double> xs)
+    {
+        var sum = 0.0;
+        foreach (var x in xs)
+        {
+            sum += x;
+        }
+
+        return sum / xs.Count;
+    }
+
+    /// <summary>A bare library world copied from the game's, with what a program on the bare library would add itself.</summary>
+    private sealed class Mirror
+    {
+        private readonly List<(Body Body, float Scale)> _scaledGravity = [];
+
+        public Mirror(Physics2DWorld source)
+        {
+            var from = source.Aether;
+            World = new AWorld(from.Gravity);
+            World.ContactManager.BeginContact = _ =>
+            {
+                Begins++;
+                return true;
+            };
+            World.ContactManager.EndContact = _ => Ends++;
+            foreach (var b in from.BodyList)
+            {
+                var m = World.CreateBody(b.Position, b.Rotation, b.BodyType);
+                foreach (var f in b.FixtureList)
+                {
+                    var c = m.CreateFixture(f.Shape.Clone());
+                    c.Friction = f.Friction;
+                    c.Restitution = f.Restitution;
+                    c.IsSensor = f.IsSensor;
+                    if (f.Tag is Collider2D collider)
+                    {
+                        var layer = LayerOf(collider);
+                        c.CollisionCategories = (Category)(1 << layer);
+                        c.CollidesWith = (Category)CollidesWith(source, layer);
+                    }
+                }
+
+                m.IgnoreGravity = b.IgnoreGravity;
+                m.FixedRotation = b.FixedRotation;
+                m.LinearDamping = b.LinearDamping;
+                m.AngularDamping = b.AngularDamping;
+                m.IsBullet = b.IsBullet;
+                m.IgnoreCCD = b.IgnoreCCD;
+                m.SleepingAllowed = b.SleepingAllowed;
+                if (b.BodyType == BodyType.Dynamic)
+                {
+                    m.Mass = b.Mass;
+                    m.Inertia = b.Inertia;
+                }
+
+                m.LinearVelocity = b.LinearVelocity;
+                m.AngularVelocity = b.AngularVelocity;
+                m.Enabled = b.Enabled;
+                m.Awake = b.Awake;
+                if (b.IgnoreGravity && b.BodyType == BodyType.Dynamic && GravityScaleOf(b) is var scale and not 0f)
+                {
+                    _scaledGravity.Add((m, scale));
+                }
+
+                BodyCount++;
+            }
+        }
+
+        public AWorld World { get; }
+
+        public int BodyCount { get; }
+
+        public long Begins { get; private set; }
+
+        public long Ends { get; private set; }
+
+        public static int Awake(AWorld world)
+        {
+            var n = 0;
+            foreach (var b in world.BodyList)
+            {
+                if (b.Awake && b.Enabled && b.BodyType != BodyType.Static)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+
+        public void Step()
+        {
+            var g = World.Gravity;
+            foreach (var (body, scale) in _scaledGravity)
+            {
+                if (body.Awake && body.Enabled)
+                {
+                    var weight = g * (scale * body.Mass);
+                    body.ApplyForce(ref weight);
+                }
+            }
+
+            World.Step(Dt);
+        }
+
+        private static int LayerOf(Collider2D collider) => collider.SceneObject.Layer & 31;
+
+        private static int CollidesWith(Physics2DWorld source, int layer)
+        {
+            var mask = 0;
+            for (var other = 0; other < 31; other++)
+            {
+                if (!source.GetIgnoreLayerCollision(layer, other))
+                {
+                    mask |= 1 << other;
+                }
+            }
+
+            return mask;
+        }
+
+        private static float GravityScaleOf(Body b) => b.Tag is PhysicsBody { Rigidbody: { } rb } ? rb.GravityScale : 0f;
+    }
+}

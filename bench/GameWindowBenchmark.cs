@@ -1,0 +1,228 @@
+using System.Globalization;
+using Mergefall.Desktop.Hosting;
+using Mergefall.Desktop.Rendering;
+using Mergefall.Game;
+using Mergefall.Game.Bot;
+using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
+using Mergefall.Game.Progress;
+using Mergefall.Platform.Hosting;
+
+namespace Mergefall.Bench;
+
+/// <summary>
+/// The real game in the real window (hidden, 540 x 960): the game's own first scene, a filled grid, a real press
+/// of the play button through the pointer, then 100, 300 and 1,000 balls through the ball manager's spawn path.
+/// Every frame advances exactly 1/60 s and nothing waits for the 60 Hz tick, so the time measured is the host's
+/// frame body (input, update, drawing, present). Each ball count runs in its own process, the counts interleaved,
+/// repeated; the table gives min and median over the runs of the frame p50 and p99, the update and drawing p50,
+/// the bytes allocated per frame, and the per-pass split from a separate timed stretch (timing passes waits for
+/// the GPU after each pass, so it is kept out of the frame figures). Runs itself under xvfb-run when there is no
+/// display. Options: [runs=3] [frames=600] [--balls 100,300,1000] [--screenshots folder].
+/// </summary>
+public sealed class GameWindowBenchmark : IBenchmark
+{
+    private const int WarmupFrames = 300;
+    private const int PassFrames = 300;
+    private const string ResultTag = "RESULT ";
+
+    public string Name => "game-window";
+
+    public void Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (DesktopRun.RelaunchUnderXvfb([Name, .. args], out var code))
+        {
+            Environment.ExitCode = code;
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "--child")
+        {
+            Child(args);
+            return;
+        }
+
+        var positional = DesktopRun.Positional(args, "--balls", "--screenshots");
+        var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
+        var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 600;
+        var counts = DesktopRun.Option(args, "--balls") is { } list
+            ? Array.ConvertAll(list.Split(','), s => int.Parse(s, CultureInfo.InvariantCulture))
+            : [100, 300, 1000];
+        var shots = DesktopRun.Option(args, "--screenshots");
+
+        var results = new Dictionary<int, List<double[]>>();
+        for (var r = 0; r < runs; r++)
+        {
+            foreach (var balls in counts)
+            {
+                string[] childArgs = [Name, "--child", balls.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)];
+                if (shots != null && r == 0)
+                {
+                    childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}.png")];
+                }
+
+                var line = DesktopRun.RunSelf(childArgs, ResultTag);
+                if (line == null)
+                {
+                    Console.WriteLine($"game-window: the run with {balls} balls reported nothing");
+                    continue;
+                }
+
+                var values = Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture));
+                if (!results.TryGetValue(balls, out var runsOf))
+                {
+                    results[balls] = runsOf = [];
+                }
+
+                runsOf.Add(values);
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game-window: the game scene after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, {runs} runs per count; min / median over runs"));
+        Console.WriteLine("  balls | frame p50 ms | frame p99 ms | update p50 ms | draw p50 ms | bytes/frame");
+        foreach (var (balls, runsOf) in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {balls,5} | {Pair(runsOf, 0)} | {Pair(runsOf, 1)} | {Pair(runsOf, 2)} | {Pair(runsOf, 3)} | {Pair(runsOf, 4, "0")}"));
+        }
+
+        Console.WriteLine("  passes, ms per frame (median over runs; each pass flushed and waited for):");
+        foreach (var (balls, runsOf) in results)
+        {
+            var line = string.Create(CultureInfo.InvariantCulture, $"  {balls,5}:");
+            for (var p = 0; p < PassTimer.PassCount; p++)
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $" {(PassTimer.Pass)p} {DesktopRun.Median(runsOf, 5 + p):0.00}");
+            }
+
+            Console.WriteLine(line);
+        }
+    }
+
+    private static string Pair(List<double[]> runs, int column, string format = "0.00") =>
+        DesktopRun.Min(runs, column).ToString(format, CultureInfo.InvariantCulture) + " / " + DesktopRun.Median(runs, column).ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>One measured run in this process: prints a result line of numbers the parent reads.</summary>
+    private static void Child(string[] args)
+    {
+        var balls = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
+        var shot = args.Length > 3 ? args[3] : null;
+
+        var total = new List<double>(frames);
+        var update = new List<double>(frames);
+        var draw = new List<double>(frames);
+        long bytes = 0;
+        var passes = new double[PassTimer.PassCount];
+        var passFrames = 0;
+        var seen = 0;
+        var ready = -1;
+        var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-window-" + Guid.NewGuid().ToString("N"));
+        var settings = new HostSettings
+        {
+            Hidden = true,
+            Unthrottled = true,
+            FixedDelta = 1f / 60f,
+            Launch = new LaunchSettings { DataDirectory = folder },
+        };
+        ActionManager.ClearActionManagerData();
+        using (var window = new WindowHost(settings))
+        {
+            using var world = HostRunner.CreateWorld(settings, new GameSetup(), out var error, window.ConfigureWorld)
+                ?? throw new InvalidOperationException(error);
+            var bot = new GameBot(world);
+            bot.Tasks.Clear();
+            bot.Tasks.Add(new PressPlayButtonTask());
+            var filled = false;
+            BallManager? manager = null;
+            var measureEnd = int.MaxValue;
+            window.BeforeFrame = () =>
+            {
+                seen++;
+                if (!filled)
+                {
+                    if (world.FindFirst<GridCreator>() is { slots.Count: > 0 } && world.FindFirst<PlayButton>() is { IsActiveAndEnabled: true })
+                    {
+                        PlayfieldScene.FillGrid(world);
+                        filled = true;
+                    }
+
+                    return;
+                }
+
+                if (manager == null)
+                {
+                    // The pointer presses the play button; the game starts from its own handler.
+                    bot.BeforeFrame();
+                    if (GameManager.Instance.ExecuteGame)
+                    {
+                        manager = world.FindFirst<BallManager>();
+                    }
+
+                    return;
+                }
+
+                for (var i = 0; i < 4 && manager.ballList.Count < balls && manager.ballList.Count > 0; i++)
+                {
+                    manager.AddNewBall();
+                }
+
+                if (ready < 0 && manager.ballList.Count >= balls)
+                {
+                    ready = seen;
+                    measureEnd = ready + WarmupFrames + frames;
+                }
+
+                if (seen == measureEnd)
+                {
+                    PassTimer.Enabled = true;
+                    PassTimer.TakeTotals(passes);
+                    if (shot != null)
+                    {
+                        window.ScreenshotNextFrame = shot;
+                    }
+                }
+
+                if (seen == measureEnd + PassFrames)
+                {
+                    passFrames = PassTimer.TakeTotals(passes);
+                    PassTimer.Enabled = false;
+                    world.RequestQuit();
+                }
+            };
+            window.FrameMeasured = t =>
+            {
+                if (ready >= 0 && seen > ready + WarmupFrames && seen <= measureEnd)
+                {
+                    total.Add(t.Seconds * 1000.0);
+                    update.Add(t.UpdateSeconds * 1000.0);
+                    draw.Add(t.DrawSeconds * 1000.0);
+                    bytes += t.AllocatedBytes;
+                }
+            };
+            window.Run(world);
+        }
+
+        ActionManager.ClearActionManagerData();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        if (total.Count == 0 || passFrames == 0)
+        {
+            return;
+        }
+
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{DesktopRun.Percentile(total, 0.5)} {DesktopRun.Percentile(total, 0.99)} {DesktopRun.Percentile(update, 0.5)} {DesktopRun.Percentile(draw, 0.5)} {(double)bytes / total.Count}");
+        foreach (var p in passes)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" {p / passFrames}");
+        }
+
+        Console.WriteLine(ResultTag + line);
+    }
+}

@@ -1,6 +1,0 @@
-namespace Mergefall.Backend;
-
-/// <summary>Marks the assembly.</summary>
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,18 @@
+using Mergefall.Game.Core;
+using Mergefall.Game.Playfield;
+using Mergefall.Game.Services;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Game.Scenes;
+
+/// <summary>The game scene's presentation pieces around the field: its sound cues, its touch feel and the music loop.</summary>
+public static class FieldExtras
+{
+    public static void Build(Camera camera)
+    {
+        new SceneObject("FieldSounds").AddComponent<FieldSounds>();
+        new SceneObject("FieldFeel").AddComponent<FieldFeel>().shakeCamera = camera;
+        new SceneObject("Music").AddComponent<MusicLoop>().audioManager = VexlonManagers.Instance.AudioManager;
+    }
+}

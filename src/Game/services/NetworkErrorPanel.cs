@@ -1,0 +1,86 @@
+using System.Numerics;
+using Mergefall.Game.Core;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.Tweening;
+using Mergefall.Platform.UI;
+
+namespace Mergefall.Game.Services;
+
+/// <summary>
+/// The lost-connection panel of the game scene: opens on <see cref="ActionManager.OnInternetConnectionFailed"/>
+/// and freezes the game through the time-scale counter (one stop while open, one release when closed) until its
+/// retry finds the connection again.
+/// </summary>
+public class NetworkErrorPanel : Component
+{
+    public SceneObject dimeBG = null!;
+
+    public SceneObject panelGO = null!;
+
+    public Button retryConnectionButton = null!;
+
+    public Vector3 panelDefaultScale;
+
+    /// <summary>The time scale when the panel opened; kept for the record, the counter restores the time.</summary>
+    public float currentTimeScale = 1f;
+
+    private bool _open;
+
+    /// <summary>Opens (true) or closes (false) the panel.</summary>
+    public void ControlPanel(bool active)
+    {
+        dimeBG.SetActive(active);
+        panelGO.SetActive(active);
+        var id = panelGO.GetHashCode();
+        Tween.Kill(id);
+        if (active)
+        {
+            if (!_open)
+            {
+                _open = true;
+                currentTimeScale = Platform.Timing.Time.TimeScale;
+                ActionManager.ChangeTimeScaleStatus?.Invoke(true);
+            }
+
+            panelGO.Transform.LocalScale = Vector3.Zero;
+            panelGO.Transform.ScaleTo(panelDefaultScale, 0.4f).SetEase(Ease.OutBack).SetUpdate(true).SetId(id);
+            return;
+        }
+
+        if (_open)
+        {
+            _open = false;
+            ActionManager.ChangeTimeScaleStatus?.Invoke(false);
+        }
+    }
+
+    protected override void Awake()
+    {
+        panelDefaultScale = panelGO.Transform.LocalScale;
+        retryConnectionButton.OnClick.AddListener(RetryConnection);
+        ActionManager.OnInternetConnectionFailed += Open;
+    }
+
+    protected override void OnDestroy() => ActionManager.OnInternetConnectionFailed -= Open;
+
+    private void Open() => ControlPanel(true);
+
+    private void RetryConnection()
+    {
+        retryConnectionButton.Interactable = false;
+        VexlonNetworkConnection.CheckInternetConnection(online =>
+        {
+            if (online)
+            {
+                ControlPanel(false);
+                ActionManager.OnInternetConnectionSuccess?.Invoke();
+            }
+            else
+            {
+                ActionManager.ShowToastMessage?.Invoke(VexUtil.INTERNET_CONNECTION_FAILED);
+            }
+
+            retryConnectionButton.Interactable = true;
+        });
+    }
+}

@@ -1,0 +1,178 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Mergefall.Platform.Web;
+
+/// <summary>
+/// The world's web requests: GET and JSON POST over one HTTP client, each with a time-out, so a server that
+/// accepts and never answers still ends the request (as a <see cref="WebResultKind.ConnectionError"/>). The
+/// network work runs off the main thread; every completion is posted to the world's main-thread queue and so
+/// runs at the start of a later frame, never inside the call that started it.
+/// </summary>
+public sealed class WebRequests : IWorldSystem, IDisposable
+{
+    /// <summary>The time-out of a request that names none.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest body taken in; a larger answer ends as <see cref="WebResultKind.DataProcessingError"/>.</summary>
+    public const int MaxResponseBytes = 4 * 1024 * 1024;
+
+    private readonly CancellationTokenSource _closing = new();
+    private HttpClient? _client;
+    private World? _world;
+    private int _inFlight;
+
+    /// <summary>Requests started and not yet handed back.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>The requests of the current world.</summary>
+    public static WebRequests Current =>
+        (World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<WebRequests>();
+
+    void IWorldSystem.Attach(World world) => _world = world;
+
+    /// <summary>GET <paramref name="url"/>, buffering the body; <paramref name="done"/> runs once, on the main thread.</summary>
+    public void Get(string url, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
+        Send(HttpMethod.Get, url, null, done, headers, timeout);
+
+    /// <summary>POST a JSON text to <paramref name="url"/>; <paramref name="done"/> runs once, on the main thread.</summary>
+    public void PostJson(string url, string json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        Send(HttpMethod.Post, url, json, done, headers, timeout);
+    }
+
+    public void Dispose()
+    {
+        _closing.Cancel();
+        _client?.Dispose();
+        _closing.Dispose();
+    }
+
+    private void Send(HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var world = _world ?? throw new InvalidOperationException("The web requests are not attached to a world.");
+        var limit = timeout ?? DefaultTimeout;
+        if (limit <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(timeout), "A request needs a positive time-out.");
+        }
+
+        HttpRequestMessage request;
+        try
+        {
+            request = new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
+            if (request.RequestUri!.Scheme is not ("http" or "https"))
+            {
+                throw new UriFormatException("only http and https addresses are fetched");
+            }
+
+            if (json != null)
+            {
+                request.Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+            }
+
+            if (headers != null)
+            {
+                foreach (var (name, value) in headers)
+                {
+                    request.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+        }
+        catch (UriFormatException e)
+        {
+            Interlocked.Increment(ref _inFlight);
+            Complete(world, done, new WebResult { Kind = WebResultKind.ConnectionError, Error = $"bad address \"{url}\": {e.Message}" });
+            return;
+        }
+
+        Interlocked.Increment(ref _inFlight);
+        _ = RunAsync(world, request, limit, done);
+    }
+
+    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, Action<WebResult> done)
+    {
+        WebResult result;
+        using (request)
+        using (var timer = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token))
+        {
+            timer.CancelAfter(limit);
+            try
+            {
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+                var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+                result = new WebResult
+                {
+                    Kind = (int)response.StatusCode >= 400 ? WebResultKind.ProtocolError : WebResultKind.Success,
+                    StatusCode = (int)response.StatusCode,
+                    Text = text,
+                    Headers = CollectHeaders(response),
+                    Error = (int)response.StatusCode >= 400 ? $"HTTP {(int)response.StatusCode}" : null,
+                };
+            }
+            catch (OperationCanceledException) when (!_closing.IsCancellationRequested)
+            {
+                result = new WebResult { Kind = WebResultKind.ConnectionError, Error = $"no answer within {limit.TotalSeconds:0.###} s" };
+            }
+            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded
+                || e.Message.Contains("buffer", StringComparison.OrdinalIgnoreCase))
+            {
+                result = new WebResult { Kind = WebResultKind.DataProcessingError, Error = e.Message };
+            }
+            catch (HttpRequestException e)
+            {
+                result = new WebResult { Kind = WebResultKind.ConnectionError, Error = e.Message };
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or DecoderFallbackException)
+            {
+                result = new WebResult { Kind = WebResultKind.DataProcessingError, Error = e.Message };
+            }
+            catch (OperationCanceledException)
+            {
+                // The world is closing: nobody is left to hand the answer to.
+                Interlocked.Decrement(ref _inFlight);
+                return;
+            }
+        }
+
+        Complete(world, done, result);
+    }
+
+    private void Complete(World world, Action<WebResult> done, WebResult result) =>
+        world.MainThread.Post(() =>
+        {
+            Interlocked.Decrement(ref _inFlight);
+            done(result);
+        });
+
+    private HttpClient Client => _client ??= new HttpClient(new SocketsHttpHandler
+    {
+        // Our services are on loopback or named on the command line: a proxy from the environment would only get in the way.
+        UseProxy = false,
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(1),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxResponseBytes,
+    };
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.NonValidated)
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        foreach (var (name, values) in response.Content.Headers.NonValidated)
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        return headers;
+    }
+}

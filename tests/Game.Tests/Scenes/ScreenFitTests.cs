@@ -1,0 +1,162 @@
+using System.Numerics;
+using Mergefall.Game.Scenes;
+using Mergefall.Game.Templates;
+using Mergefall.Platform;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.UI;
+
+namespace Mergefall.Game.Tests.Scenes;
+
+/// <summary>
+/// The game scene at window shapes from a narrow phone to a wide desktop: the whole field is on screen, and the
+/// interface lies where it belongs over the field (the money bar above the tray, nothing wider than the field).
+/// </summary>
+public sealed class ScreenFitTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public ScreenFitTests()
+    {
+        GameSetup.Register(_game.World);
+        _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
+        _game.Host.StepFrame();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(432, 936)]
+    [InlineData(300, 900)]
+    [InlineData(400, 700)]
+    [InlineData(800, 600)]
+    [InlineData(1000, 700)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void TheWholeFieldIsVisibleAndTheInterfaceLiesOverIt(int width, int height)
+    {
+        _game.World.Screen.Set(width, height);
+        _game.Host.StepFrame();
+        var field = FieldOnScreen();
+
+        // Whole field on screen (pixels from the top left; 1 px of rounding allowed).
+        Assert.InRange(field.XMin, -1f, width + 1f);
+        Assert.InRange(field.XMax, -1f, width + 1f);
+        Assert.InRange(field.YMin, -1f, height + 1f);
+        Assert.InRange(field.YMax, -1f, height + 1f);
+
+        // Fitted both ways: it touches two opposite sides of the window, so it is as large as it can be.
+        Assert.True(field.Width >= width * 0.85f || field.Height >= height * 0.7f, $"field {field} is small in {width}x{height}");
+
+        var bar = Element("MoneyBar").ScreenRect;
+        var trayTop = ScreenPoint(new Vector3(0f, LevelTemplates.TrayTop, 0f)).Y;
+        var gatePost = Object("GatePost");
+        var postLeft = ScreenPoint(gatePost.Transform.Position - new Vector3(gatePost.Transform.LossyScale.X / 2f, 0f, 0f)).X;
+        Assert.True(bar.XMin >= field.XMin && bar.XMax <= postLeft, $"money bar {bar} runs past the field or into the gate post at {postLeft}");
+        Assert.True(bar.YMax <= trayTop, $"money bar {bar} covers the waiting balls on the tray at y {trayTop}");
+
+        var pill = Element("Pill").ScreenRect;
+        Assert.True(pill.Width < field.Width, $"play button {pill.Width} px wide, field {field.Width}");
+    }
+
+    [Fact]
+    public void TheFieldStaysInTheSafeAreaAndTheInterfaceFollowsIt()
+    {
+        // A tall phone with a notch: 132 px at the top and 102 at the bottom are not safe (y counts from the bottom).
+        _game.World.Screen.Set(1125, 2436, 458f, new Rect(0f, 102f, 1125f, 2436f - 132f - 102f));
+        _game.Host.StepFrame();
+        var field = FieldOnScreen();
+        Assert.InRange(field.YMin, 132f - 1f, 2436f);
+        Assert.InRange(field.YMax, 0f, 2436f - 102f + 1f);
+
+        var bar = Element("MoneyBar").ScreenRect;
+        Assert.True(bar.YMin >= 132f, $"money bar {bar} lies under the notch");
+        var coinTarget = Object("MoneyTarget").Transform.Position;
+        var icon = Element("CoinIcon").ScreenRect;
+        Assert.True(icon.Contains(ScreenPoint(coinTarget)), $"coins fly to {ScreenPoint(coinTarget)}, the coin icon is at {icon}");
+    }
+
+    /// <summary>Bounds on the screen of the field's pieces: every shape of the level but the backdrop, from the gate post's top to three cubes below the floor.</summary>
+    private Rect FieldOnScreen()
+    {
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        foreach (var r in _game.World.FindAll<MeshRenderer>())
+        {
+            if (IsUnder(r.Transform, "Backdrop"))
+            {
+                continue;
+            }
+
+            var p = r.Transform.Position;
+            var half = MathF.Abs(r.Transform.LossyScale.X) / 2f;
+            left = MathF.Min(left, p.X - half);
+            right = MathF.Max(right, p.X + half);
+        }
+
+        var post = Object("GatePost").Transform;
+        var top = post.Position.Y + (post.LossyScale.Y / 2f);
+        var bottom = LevelTemplates.FloorTop - (3f * CubeTemplates.CubeSize.Y);
+        var a = ScreenPoint(new Vector3(left, top, 0f));
+        var b = ScreenPoint(new Vector3(right, bottom, 0f));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static bool IsUnder(Transform t, string name)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.SceneObject.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private SceneObject Object(string name) => FindByName(name);
+
+    private SceneObject FindByName(string name)
+    {
+        foreach (var root in _game.World.Scenes.ActiveScene.GetRootObjects())
+        {
+            var found = Find(root.Transform, name);
+            if (found != null)
+            {
+                return found.SceneObject;
+            }
+        }
+
+        throw new InvalidOperationException($"no object \"{name}\"");
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name)
+        {
+            return t;
+        }
+
+        foreach (var child in t.Children)
+        {
+            var found = Find(child, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private RectTransform Element(string name) => FindByName(name).GetComponent<RectTransform>()!;
+}
