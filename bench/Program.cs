@@ -20,6 +20,7 @@ public static class Program
         new StoresBenchmark(),
         new AudioBenchmark(),
         new AnalyticsBenchmark(),
+        new ScatterBenchmark(),
     ];
 
     public static int Main(string[] args)
