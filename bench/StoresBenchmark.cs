@@ -93,7 +93,7 @@ public sealed class StoresBenchmark : IBenchmark
         data.FolderPath = folder;
         GameSetup.Register(world);
         world.Scenes.LoadSceneNow(0);
-        host.StepFrame();
+        BenchServices.RunStartUp(host);
         host.AdvanceGameSeconds(0.5f);
         PlayfieldScene.FillGrid(world);
         PlayfieldScene.StartWithBalls(world, balls, host.StepFrame);

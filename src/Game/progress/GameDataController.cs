@@ -259,10 +259,13 @@ public class GameDataController : Singleton<GameDataController>
     /// <summary>The entry of <paramref name="type"/>; a missing one is created with the type's number as its level (not written yet).</summary>
     public UpgradeData GetUpgradeData(UpgradeType type)
     {
-        var found = gameData.UpgradeDatas.Find(u => u.UpgradeType == type);
-        if (found != null)
+        // A plain loop: the upgrade buttons ask on every money change, and a lambda would allocate each time.
+        foreach (var upgrade in gameData.UpgradeDatas)
         {
-            return found;
+            if (upgrade.UpgradeType == type)
+            {
+                return upgrade;
+            }
         }
 
         var created = new UpgradeData(type, (int)type);
