@@ -76,6 +76,7 @@ public static class MainScene
         var moneyLabel = BuildMoneyBar(frame, moneyTarget);
         UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
+        SettingsScreen.Build(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(canvas);

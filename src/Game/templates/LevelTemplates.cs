@@ -149,9 +149,33 @@ public static class LevelTemplates
             Look.Shape(backdrop, "Band", MeshKind.Quad, new Vector3(0f, (y0 + y1) / 2f, -6f), new Vector3(width, y1 - y0 + 0.02f, 1f), Look.Unlit("Backdrop", c));
         }
 
+        BuildBackdropDiamonds(backdrop, theme);
+
         // The brick field's back panel, behind the slots.
         var panel = Look.Shape(backdrop, "FieldPanel", MeshKind.RoundedCube, new Vector3(0f, 2f, -1.2f), new Vector3((FieldHalfWidth * 2f) + 0.2f, 20.5f, 0.3f), look.Panel);
         panel.CornerRadius = 0.04f;
+    }
+
+    // Faint diamonds, the bricks' shape, scattered beside, above and below the field: a wide or tall window shows
+    // them around the field instead of a bare gradient. (x, y, size) in world units; none lies over the field.
+    private static readonly Vector3[] Diamonds =
+    [
+        new(-10.5f, 9f, 2.2f), new(-13.5f, 3.5f, 1.3f), new(-9.8f, -2f, 1.6f), new(-14f, -8f, 2.6f), new(-10.2f, -13.5f, 1.2f),
+        new(-17.5f, 10.5f, 1.5f), new(-18.5f, -1f, 2f), new(-19f, -14f, 1.6f),
+        new(9.8f, 10f, 1.4f), new(13f, 5f, 2.4f), new(9.5f, -1.5f, 1.1f), new(12.5f, -7.5f, 1.8f), new(9.8f, -13f, 2.3f),
+        new(17.5f, 12f, 2f), new(18f, 0.5f, 1.4f), new(17f, -11f, 2.2f),
+        new(-4.5f, 17.5f, 1.8f), new(3.5f, 16.5f, 1.2f), new(0.5f, 21f, 2.4f), new(-3f, -19.5f, 1.5f), new(4f, -22f, 2.2f),
+    ];
+
+    private static void BuildBackdropDiamonds(Transform backdrop, LevelTheme theme)
+    {
+        var light = Look.Unlit("BackdropDiamond", Look.Lighter(Color.Lerp(theme.BackdropTop, theme.BackdropBottom, 0.5f), 0.12f));
+        for (var i = 0; i < Diamonds.Length; i++)
+        {
+            var d = Diamonds[i];
+            var shape = Look.Shape(backdrop, "Diamond", MeshKind.Quad, new Vector3(d.X, d.Y, -5.9f), new Vector3(d.Z, d.Z, 1f), light);
+            shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        }
     }
 
     private static void BuildWalls(Transform parent, FieldLook look)

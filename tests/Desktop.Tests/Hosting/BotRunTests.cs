@@ -1,10 +1,12 @@
 using Mergefall.Desktop.Hosting;
+using Mergefall.Desktop.Tests.Support;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Tests.Hosting;
 
 /// <summary>The <c>--bot</c> switch on the headless host: the automatic player drives the real game.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class BotRunTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "mergefall-bot-" + Guid.NewGuid().ToString("N"));
