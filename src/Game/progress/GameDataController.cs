@@ -103,7 +103,6 @@ public class GameDataController : Singleton<GameDataController>
         string problem;
         try
         {
-            _savePath = dataManager.dataPath;
             var exists = dataManager.HasJSONData<GameData>("");
             _savePath = dataManager.dataPath;
             if (!exists)
@@ -136,6 +135,13 @@ public class GameDataController : Singleton<GameDataController>
         catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             problem = e.Message.TrimEnd('.');
+            _savePath = dataManager.dataPath;
+            if (_savePath.Length == 0)
+            {
+                // The data folder itself could not be reached, so there is no file to set aside.
+                Debug.LogWarning($"The saved game in \"{DataFolder.Current.FolderPath}\" could not be read ({problem}); a new game starts.");
+                return null;
+            }
         }
 
         KeepAside(AsideMode.Move, problem);

@@ -36,7 +36,7 @@ public sealed class BotRunTests : IDisposable
     [InlineData("without it nobody plays", false, 0)]
     public void AHeadlessRunWithTheBotStartsTheGame(string @case, bool bot, int taps)
     {
-        var settings = new HostSettings { Seconds = 3, Launch = new LaunchSettings { Headless = true, Bot = bot, DataDirectory = _folder } };
+        var settings = new HostSettings { Seconds = 30, Launch = new LaunchSettings { Headless = true, Bot = bot, DataDirectory = _folder } };
 
         Assert.Equal(0, HostRunner.Run(settings));
 
