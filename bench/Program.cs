@@ -18,6 +18,8 @@ public static class Program
         new GameWindowBenchmark(),
         new GameScreenBenchmark(),
         new StoresBenchmark(),
+        new AudioBenchmark(),
+        new ScatterBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -1,5 +1,6 @@
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Scenes;
+using Mergefall.Game.Services;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
@@ -32,6 +33,7 @@ public sealed class GameSetup : IGameSetup
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        VexlonCore.ResetRun();
         PlayfieldLayers.Register(world);
         PlayfieldTemplates.Register(world);
         BallTemplate.Register(world.Templates);
@@ -39,6 +41,7 @@ public sealed class GameSetup : IGameSetup
         FeedbackTemplates.Register(world.Templates);
         Particles.Register(world.Templates);
         LevelTemplates.Register(world.Templates);
+        SoundSet.Register(world);
         world.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
         world.Scenes.Register(MainScene.BuildIndex, MainScene.Name, MainScene.Build);
     }

@@ -46,6 +46,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return null;
         }
 
+        Debug.Log("Audio: playback device opened.");
         return new RaylibAudioBackend();
     }
 

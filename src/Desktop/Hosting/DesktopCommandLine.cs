@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -115,6 +116,13 @@ internal static class DesktopCommandLine
         HelpName = "folder",
     };
 
+    private static readonly Option<SystemLanguage?> LanguageOption = new("--language")
+    {
+        Description = "Play in this language instead of the system's: a language code such as en, de, fr, es, tr.",
+        HelpName = "code",
+        CustomParser = Language,
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -165,7 +173,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption, LanguageOption,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
@@ -234,6 +242,7 @@ internal static class DesktopCommandLine
             Demo = r.GetValue(Demo),
             Msaa = r.GetValue(Msaa),
             BalanceReportFolder = r.GetValue(BalanceReportOption),
+            Language = r.GetValue(LanguageOption),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),
@@ -307,6 +316,19 @@ internal static class DesktopCommandLine
         {
             r.AddError(string.Create(CultureInfo.InvariantCulture, $"--data-dir is too long ({text.Length} characters): a path may have {MaxPath} bytes and each folder name in it {MaxName}."));
         }
+    }
+
+    private static SystemLanguage? Language(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var language = LanguageDetector.FromLocale(text);
+        if (language is null or SystemLanguage.Unknown)
+        {
+            r.AddError($"--language must be a language code such as en, de, fr, es or tr (got \"{text}\").");
+            return null;
+        }
+
+        return language;
     }
 
     private static void HttpAddress(OptionResult r, string name)

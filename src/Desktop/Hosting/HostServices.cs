@@ -37,7 +37,12 @@ internal static class HostServices
             Debug.LogWarning($"The log file cannot be written in \"{folder.FolderPath}\": {e.Message}");
         }
 
-        world.GetSystem<ApplicationState>().UrlHandler = OpenInBrowser;
+        var app = world.GetSystem<ApplicationState>();
+        app.UrlHandler = OpenInBrowser;
+        if (settings.Language is { } language)
+        {
+            app.SystemLanguage = language;
+        }
     }
 
     /// <summary>Tells the game it is closing (it saves what it keeps), then closes the log file.</summary>

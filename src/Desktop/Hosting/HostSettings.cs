@@ -1,3 +1,4 @@
+using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -38,6 +39,9 @@ internal sealed class HostSettings
 
     /// <summary>Where a headless bot run writes its balance report (CSV and chart); null writes none.</summary>
     public string? BalanceReportFolder { get; init; }
+
+    /// <summary>The language the game plays in, instead of the system's; null keeps the system's.</summary>
+    public SystemLanguage? Language { get; init; }
 
     /// <summary>When set, every frame advances by this many seconds instead of the measured time (benchmarks).</summary>
     public float? FixedDelta { get; init; }

@@ -105,6 +105,7 @@ public partial class Brick : Component, IPooledObject
         Transform.SetParent(null, worldPositionStays: true);
         StopAppearance();
         CompleteTouchAnimation();
+        CompleteSnapBack();
         Transform.LocalScale = Vector3.One;
         if (_meshRenderer != null && transParentmat != null)
         {
@@ -133,7 +134,9 @@ public partial class Brick : Component, IPooledObject
     {
         if (PreviousSlot != null)
         {
+            var releasedAt = Transform.Position;
             PreviousSlot.SetBrick(this);
+            StartSnapBack(releasedAt);
         }
     }
 
@@ -160,6 +163,7 @@ public partial class Brick : Component, IPooledObject
     /// <summary>Back to the pool: level 1 and "+1" again.</summary>
     public void OnObjectReturnToPool()
     {
+        CompleteSnapBack();
         Level = 1;
         RefreshLabel();
         _resting = false;

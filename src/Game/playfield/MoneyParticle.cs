@@ -128,6 +128,8 @@ public class MoneyParticle : Singleton<MoneyParticle>
                 VexUtil.ChangeCurrency(type, amount);
             }
 
+            ActionManager.PlayAudio?.Invoke(AudioType.CoinLand, true, null);
+
             SceneObject.Destroy(coin);
         }
     }

@@ -47,7 +47,7 @@ public class UIPanelBase : Component
         }
     }
 
-    // A panel laid out by device class takes its size first, so that the pop grows to that size.
+    /// <summary>Lays the panel out for the device class first (when it carries a size setter), then records its scale.</summary>
     protected override void Awake()
     {
         panelGO.GetComponent<ObjectSizeSetter>()?.SetSize();

@@ -36,10 +36,9 @@ public static class CubeTemplates
         var cubeTop = Look.Unlit("CubeShine", new Color(1f, 1f, 1f, 0.28f));
         var piece = Look.Toon("Piece", Color.White, outline: new Color(0.09f, 0.07f, 0.22f), outlineWidth: 0.03f);
         var pieceEdge = Look.Toon("PieceEdge", Color.White);
-        var breakClips = BreakSounds();
 
         templates.Register(DownCube, () => BuildCube(cube, cubeTop));
-        templates.Register(BreakedDownCube, () => BuildBroken(piece, pieceEdge, breakClips));
+        templates.Register(BreakedDownCube, () => BuildBroken(piece, pieceEdge));
         templates.Register(FireDown, BuildFire);
 
         var wood = Look.Toon("ChestWood", Color.FromHex("#B5651D"));
@@ -59,18 +58,16 @@ public static class CubeTemplates
         Look.Shape(t, "Shine", MeshKind.Quad, new Vector3(0f, 0.32f, (CubeSize.Z / 2f) + 0.01f), new Vector3(CubeSize.X - 0.5f, 0.14f, 1f), shine);
         var cube = root.AddComponent<Playfield.DownCube>();
         cube.meshRenderer = renderer;
+        root.AddComponent<Playfield.CubeSquash>().body = renderer.Transform;
         cube.LevelText = Look.Label(t, "LevelText", new Vector3(0.4f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.78f, Color.White, "0", outline: 0.06f);
         cube.StepLevelText = Look.Label(t, "StepLevelText", new Vector3(-3.9f, -0.02f, (CubeSize.Z / 2f) + 0.05f), 0.5f, new Color(1f, 1f, 1f, 0.95f), "Lv.1", outline: 0.05f);
         return root;
     }
 
-    private static SceneObject BuildBroken(Material piece, Material edge, List<AudioClip> clips)
+    private static SceneObject BuildBroken(Material piece, Material edge)
     {
         var root = new SceneObject(BreakedDownCube);
         var controller = root.AddComponent<DownCubePieceController>();
-        controller.audioSource = root.AddComponent<AudioSource>();
-        controller.audioSource.PlayOnAwake = false;
-        controller.audioClips.AddRange(clips);
         var holder = new SceneObject("Pieces", root.Transform);
         var w = CubeSize.X / PieceColumns;
         var h = CubeSize.Y / PieceRows;
@@ -151,18 +148,5 @@ public static class CubeTemplates
         var root = new SceneObject(name);
         root.AddComponent<SpecialItem>().specialCubeType = type;
         return root;
-    }
-
-    private static List<AudioClip> BreakSounds()
-    {
-        var clips = new List<AudioClip>();
-        for (var i = 0; i < 3; i++)
-        {
-            var crack = ClipSynth.ApplyEnvelope(ClipSynth.LowPass(ClipSynth.Noise(0.22f, 0.8f, seed: 7 + i), 2400f + (i * 900f)), new Envelope(0.002f, 0.16f, 0f, 0.05f));
-            var thump = ClipSynth.ApplyEnvelope(ClipSynth.Sweep(Waveform.Sine, 180f - (i * 20f), 60f, 0.25f, 0.9f), new Envelope(0.003f, 0.2f, 0f, 0.05f));
-            clips.Add(ClipSynth.ToClip("CubeBreak" + i, ClipSynth.Mix(crack, thump)));
-        }
-
-        return clips;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Mergefall.Platform.Audio;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Storage;
 
@@ -9,8 +10,9 @@ namespace Mergefall.Platform.Assets;
 /// The configuration assets of one world: JSON files under <see cref="ContentRoot"/>, loaded by path without
 /// ".json" and cached, so every caller shares one instance (<see cref="LoadCopy{T}"/> gives a private one).
 /// A file may name its type in a "$type" field (the class name, or the full name where two classes share
-/// one); without it the file holds the type asked for. A field of type <see cref="Template"/> holds a
-/// template's name and a field of an asset type holds that asset's path; both are resolved at load time.
+/// one); without it the file holds the type asked for. A field of type <see cref="Template"/> or
+/// <see cref="AudioClip"/> holds a registered name and a field of an asset type holds that asset's path; all are
+/// resolved at load time.
 /// </summary>
 public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
 {
@@ -100,6 +102,17 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
             }
 
             return template;
+        }
+
+        if (type == typeof(AudioClip))
+        {
+            var clip = _world?.GetSystem<AudioClipLibrary>().Find(name);
+            if (clip == null)
+            {
+                Debug.LogWarning($"No audio clip named \"{name}\" is registered; the field is left empty.");
+            }
+
+            return clip;
         }
 
         return typeof(Asset).IsAssignableFrom(type) ? Load(type, name, fresh: false) : null;

@@ -225,6 +225,7 @@ public static class JsonRecord
                 w.WriteStringValue(value switch
                 {
                     Template t => t.Name,
+                    Audio.AudioClip c => c.Name,
                     Asset a => a.ReferenceName,
                     _ => "",
                 });
@@ -313,6 +314,11 @@ public static class JsonRecord
         {
             return false;
         }
+        else
+        {
+            // The writer never writes null; read as empty, but noted, since the text is not what the writer made.
+            reading.Problem(path, "", "is null; read as empty");
+        }
 
         if (f.Kind == JsonKind.Array)
         {
@@ -389,6 +395,7 @@ public static class JsonRecord
                 value = json.GetString();
                 return true;
             case JsonKind.String when json.ValueKind == JsonValueKind.Null:
+                reading.Problem(path, "", "is null; read as \"\"");
                 value = "";
                 return true;
             case JsonKind.Reference when json.ValueKind == JsonValueKind.String:
@@ -402,6 +409,7 @@ public static class JsonRecord
                 value = record;
                 return true;
             case JsonKind.Record when json.ValueKind == JsonValueKind.Null:
+                reading.Problem(path, "", "is null; read as a new record");
                 value = RecordLayout.For(type).Create();
                 return true;
             default:

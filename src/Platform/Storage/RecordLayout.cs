@@ -118,8 +118,9 @@ internal sealed class RecordLayout
         return t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null;
     }
 
-    /// <summary>Reference types written as a name: templates and configuration assets.</summary>
-    public static bool IsReferenceType(Type t) => t == typeof(Template) || typeof(Asset).IsAssignableFrom(t);
+    /// <summary>Reference types written as a name: templates, audio clips and configuration assets.</summary>
+    public static bool IsReferenceType(Type t) =>
+        t == typeof(Template) || t == typeof(Audio.AudioClip) || typeof(Asset).IsAssignableFrom(t);
 
     public static JsonKind ScalarKind(Type t)
     {

@@ -24,7 +24,7 @@ public sealed class DesktopCommandLineTests
         [
             "--data-dir", "/tmp/mf", "--width", "600", "--height", "1000", "--seed", "42", "--scene", "Main",
             "--services", "http://127.0.0.1:5000/", "--time-server", "https://time.example/", "--bot", "--hidden",
-            "--screenshot", "out.png", "--quit-after", "2.5",
+            "--screenshot", "out.png", "--quit-after", "2.5", "--language", "tr_TR",
         ], TextWriter.Null)!;
 
         Assert.Equal("/tmp/mf", s.Launch.DataDirectory);
@@ -37,11 +37,16 @@ public sealed class DesktopCommandLineTests
         Assert.True(s.Hidden);
         Assert.Equal("out.png", s.ScreenshotPath);
         Assert.Equal(2.5, s.QuitAfter);
+        Assert.Equal(Platform.SystemLanguage.Turkish, s.Language);
     }
 
     [Fact]
     public void AScreenshotWithoutATimeIsTakenAfterOneSecond() =>
         Assert.Equal(1.0, DesktopCommandLine.TryParse(["--screenshot", "a.png"], TextWriter.Null)!.QuitAfter);
+
+    [Fact]
+    public void ABalanceReportNamesItsFolder() =>
+        Assert.Equal("out", DesktopCommandLine.TryParse(["--headless", "--bot", "--balance-report", "out"], TextWriter.Null)!.BalanceReportFolder);
 
     [Fact]
     public void HeadlessRunsKeepTheirSeconds()
@@ -62,7 +67,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("screenshot when headless", "--headless --screenshot a.png", "--screenshot")]
     [InlineData("services not http", "--services ftp://host/", "--services")]
     [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
+    [InlineData("language not a code", "--language klingon", "--language")]
     [InlineData("unknown option", "--fast", "--fast")]
+    [InlineData("balance report without the bot", "--headless --balance-report out", "--balance-report")]
+    [InlineData("balance report with a window", "--bot --balance-report out", "--balance-report")]
     [InlineData("unknown device", "--device watch", "--device")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
     {

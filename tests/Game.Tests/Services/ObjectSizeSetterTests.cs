@@ -70,4 +70,20 @@ public sealed class ObjectSizeSetterTests : IDisposable
         _game.Host.StepFrames(70);
         Assert.Equal(expectedAfter >= 0, setter.Transform.LocalScale == new Vector3(0.8f));
     }
+
+    [Fact]
+    public void APanelPopsToTheSizeOfItsDeviceClass()
+    {
+        _game.World.Screen.Set(1536, 2048, 264f);
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var panel = new SceneObject("panel", root.Transform);
+        Make(panel, SizeSetterType.World);
+        var pop = root.AddComponent<UIPanelBase>();
+        pop.panelGO = panel;
+
+        root.SetActive(true);
+
+        Assert.Equal(new Vector3(0.8f), pop.defaultPanelScale);
+    }
 }
