@@ -43,12 +43,16 @@ internal static class DesktopRun
     }
 
     /// <summary>
-    /// Runs this benchmark executable again with <paramref name="args"/> (on the same display), passes its output
-    /// through, and returns the text after <paramref name="tag"/> on the line that starts with it, or null.
+    /// Runs this benchmark executable again with <paramref name="args"/> (on the same display), passes on the lines
+    /// that start with <paramref name="echo"/>, and returns the text after <paramref name="tag"/> on the line that
+    /// starts with it, or null.
     /// </summary>
-    public static string? RunSelf(string[] args, string tag)
+    public static string? RunSelf(string[] args, string tag, string? echo = null) => RunSelf(Environment.ProcessPath!, args, tag, echo);
+
+    /// <summary>As <see cref="RunSelf(string[], string, string?)"/>, with the benchmark executable <paramref name="exe"/>.</summary>
+    public static string? RunSelf(string exe, string[] args, string tag, string? echo = null)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -61,6 +65,10 @@ internal static class DesktopRun
             if (line.StartsWith(tag, StringComparison.Ordinal))
             {
                 result = line[tag.Length..];
+            }
+            else if (echo != null && line.StartsWith(echo, StringComparison.Ordinal))
+            {
+                Console.WriteLine("  " + line);
             }
         }
 

@@ -40,7 +40,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             world.GetSystem<DataFolder>().FolderPath = folder;
             GameSetup.Register(world);
             world.Scenes.LoadSceneNow(0);
-            host.StepFrame();
+            BenchServices.RunStartUp(host);
             host.AdvanceGameSeconds(0.5f);
             PlayfieldScene.FillGrid(world);
             PlayfieldScene.StartWithBalls(world, balls, host.StepFrame);

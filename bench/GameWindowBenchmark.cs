@@ -18,9 +18,11 @@ namespace Mergefall.Bench;
 /// repeated; the table gives min and median over the runs of the frame p50 and p99, the update and drawing p50,
 /// the bytes allocated per frame, and the per-pass split from a separate timed stretch (timing passes waits for
 /// the GPU after each pass, so it is kept out of the frame figures). Runs itself under xvfb-run when there is no
-/// display. Options: [runs=3] [frames=600] [--balls 100,300,1000] [--screenshots folder].
+/// display. With <c>--baseline</c>, another build of this benchmark (the code before a change) is launched beside
+/// this one, launch for launch, and the table shows both and their ratio. Options: [runs=3] [frames=600]
+/// [--balls 100,300,1000] [--screenshots folder] [--baseline path-of-the-other-build's-Mergefall.Bench].
 /// </summary>
-public sealed class GameWindowBenchmark : IBenchmark
+public sealed partial class GameWindowBenchmark : IBenchmark
 {
     private const int WarmupFrames = 300;
     private const int PassFrames = 300;
@@ -43,7 +45,7 @@ public sealed class GameWindowBenchmark : IBenchmark
             return;
         }
 
-        var positional = DesktopRun.Positional(args, "--balls", "--screenshots");
+        var positional = DesktopRun.Positional(args, "--balls", "--screenshots", "--baseline");
         var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
         var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 600;
         var counts = DesktopRun.Option(args, "--balls") is { } list
@@ -51,58 +53,102 @@ public sealed class GameWindowBenchmark : IBenchmark
             : [100, 300, 1000];
         var shots = DesktopRun.Option(args, "--screenshots");
 
-        var results = new Dictionary<int, List<double[]>>();
+        // Another build of this benchmark (the code before a change) runs beside this one, launch for launch.
+        var baseline = DesktopRun.Option(args, "--baseline");
+        string[] builds = baseline != null ? [baseline, Environment.ProcessPath!] : [Environment.ProcessPath!];
+        var results = new SortedDictionary<(int Balls, int Build), List<Dictionary<string, double>>>();
         for (var r = 0; r < runs; r++)
         {
             foreach (var balls in counts)
             {
-                string[] childArgs = [Name, "--child", balls.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)];
-                if (shots != null && r == 0)
+                for (var b = 0; b < builds.Length; b++)
                 {
-                    childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}.png")];
-                }
+                    string[] childArgs = [Name, "--child", balls.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)];
+                    if (shots != null && r == 0)
+                    {
+                        childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}{(b == 0 && baseline != null ? "-before" : "")}.png")];
+                    }
 
-                var line = DesktopRun.RunSelf(childArgs, ResultTag);
-                if (line == null)
-                {
-                    Console.WriteLine($"game-window: the run with {balls} balls reported nothing");
-                    continue;
-                }
+                    var line = DesktopRun.RunSelf(builds[b], childArgs, ResultTag, "cache:");
+                    if (line == null)
+                    {
+                        Console.WriteLine($"game-window: the run of {builds[b]} with {balls} balls reported nothing");
+                        continue;
+                    }
 
-                var values = Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture));
-                if (!results.TryGetValue(balls, out var runsOf))
-                {
-                    results[balls] = runsOf = [];
-                }
+                    var values = new Dictionary<string, double>();
+                    foreach (var pair in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var eq = pair.IndexOf('=', StringComparison.Ordinal);
+                        values[pair[..eq]] = double.Parse(pair[(eq + 1)..], CultureInfo.InvariantCulture);
+                    }
 
-                runsOf.Add(values);
+                    if (!results.TryGetValue((balls, b), out var runsOf))
+                    {
+                        results[(balls, b)] = runsOf = [];
+                    }
+
+                    runsOf.Add(values);
+                }
             }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game-window: the game scene after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, {runs} runs per count; min / median over runs"));
-        Console.WriteLine("  balls | frame p50 ms | frame p99 ms | update p50 ms | draw p50 ms | bytes/frame");
-        foreach (var (balls, runsOf) in results)
+        Console.WriteLine("  balls | build  | frame p50 ms  | frame p99 ms  | update p50 ms | draw p50 ms   | bytes/frame");
+        foreach (var ((balls, b), runsOf) in results)
         {
+            var build = baseline == null ? "this" : b == 0 ? "before" : "after";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {balls,5} | {Pair(runsOf, 0)} | {Pair(runsOf, 1)} | {Pair(runsOf, 2)} | {Pair(runsOf, 3)} | {Pair(runsOf, 4, "0")}"));
+                $"  {balls,5} | {build,-6} | {Pair(runsOf, "p50"),13} | {Pair(runsOf, "p99"),13} | {Pair(runsOf, "update"),13} | {Pair(runsOf, "draw"),13} | {Pair(runsOf, "bytes", "0")}"));
+        }
+
+        if (baseline != null)
+        {
+            Console.WriteLine("  after / before, by the median over runs:");
+            foreach (var balls in counts)
+            {
+                if (results.TryGetValue((balls, 0), out var before) && results.TryGetValue((balls, 1), out var after))
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {balls,5} | frame p50 {Median(after, "p50") / Median(before, "p50"):0.00} | p99 {Median(after, "p99") / Median(before, "p99"):0.00} | draw p50 {Median(after, "draw") / Median(before, "draw"):0.00}"));
+                }
+            }
         }
 
         Console.WriteLine("  passes, ms per frame (median over runs; each pass flushed and waited for):");
-        foreach (var (balls, runsOf) in results)
+        foreach (var ((balls, b), runsOf) in results)
         {
-            var line = string.Create(CultureInfo.InvariantCulture, $"  {balls,5}:");
-            for (var p = 0; p < PassTimer.PassCount; p++)
+            var line = string.Create(CultureInfo.InvariantCulture, $"  {balls,5} {(baseline == null ? "" : b == 0 ? "before" : "after ")}:");
+            foreach (var key in runsOf[0].Keys)
             {
-                line += string.Create(CultureInfo.InvariantCulture, $" {(PassTimer.Pass)p} {DesktopRun.Median(runsOf, 5 + p):0.00}");
+                if (key.StartsWith("pass.", StringComparison.Ordinal))
+                {
+                    line += string.Create(CultureInfo.InvariantCulture, $" {key[5..]} {Median(runsOf, key):0.00}");
+                }
             }
 
             Console.WriteLine(line);
         }
     }
 
-    private static string Pair(List<double[]> runs, int column, string format = "0.00") =>
-        DesktopRun.Min(runs, column).ToString(format, CultureInfo.InvariantCulture) + " / " + DesktopRun.Median(runs, column).ToString(format, CultureInfo.InvariantCulture);
+    private static double Median(List<Dictionary<string, double>> runs, string key)
+    {
+        var values = runs.ConvertAll(r => r.GetValueOrDefault(key));
+        values.Sort();
+        return values.Count % 2 == 1 ? values[values.Count / 2] : (values[(values.Count / 2) - 1] + values[values.Count / 2]) / 2;
+    }
+
+    private static string Pair(List<Dictionary<string, double>> runs, string key, string format = "0.00")
+    {
+        var min = double.MaxValue;
+        foreach (var r in runs)
+        {
+            min = Math.Min(min, r.GetValueOrDefault(key));
+        }
+
+        return min.ToString(format, CultureInfo.InvariantCulture) + " / " + Median(runs, key).ToString(format, CultureInfo.InvariantCulture);
+    }
 
     /// <summary>One measured run in this process: prints a result line of numbers the parent reads.</summary>
     private static void Child(string[] args)
@@ -203,6 +249,10 @@ public sealed class GameWindowBenchmark : IBenchmark
                 }
             };
             window.Run(world);
+            if (shot != null)
+            {
+                CompareDrawingModes(window, world, shot);
+            }
         }
 
         ActionManager.ClearActionManagerData();
@@ -217,10 +267,10 @@ public sealed class GameWindowBenchmark : IBenchmark
         }
 
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{DesktopRun.Percentile(total, 0.5)} {DesktopRun.Percentile(total, 0.99)} {DesktopRun.Percentile(update, 0.5)} {DesktopRun.Percentile(draw, 0.5)} {(double)bytes / total.Count}");
-        foreach (var p in passes)
+            $"p50={DesktopRun.Percentile(total, 0.5)} p99={DesktopRun.Percentile(total, 0.99)} update={DesktopRun.Percentile(update, 0.5)} draw={DesktopRun.Percentile(draw, 0.5)} bytes={(double)bytes / total.Count}");
+        for (var p = 0; p < passes.Length; p++)
         {
-            line += string.Create(CultureInfo.InvariantCulture, $" {p / passFrames}");
+            line += string.Create(CultureInfo.InvariantCulture, $" pass.{(PassTimer.Pass)p}={passes[p] / passFrames}");
         }
 
         Console.WriteLine(ResultTag + line);

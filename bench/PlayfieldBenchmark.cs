@@ -41,7 +41,7 @@ public sealed class PlayfieldBenchmark : IBenchmark
             world.GetSystem<DataFolder>().FolderPath = folder;
             GameSetup.Register(world);
             world.Scenes.LoadSceneNow(0);
-            host.StepFrame();
+            BenchServices.RunStartUp(host);
             host.AdvanceGameSeconds(0.5f);
             PlayfieldScene.FillGrid(world);
             var manager = PlayfieldScene.StartWithBalls(world, balls, host.StepFrame);

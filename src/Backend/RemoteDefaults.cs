@@ -19,7 +19,7 @@ internal static class RemoteDefaults
         new("coffee_break_panel_status", "true"),
         new("coffee_break_rw_button_status", "false"),
         new("coffee_break_rw_button_multiplier", "2"),
-        new("app_open_token", "k3x9qa"),
+        new("app_open_token", "m3rg7f"),
         new("rate_us_link_drd", ""),
         new("rate_us_link_ios", ""),
         new("banner_refresh_time", "25"),

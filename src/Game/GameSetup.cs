@@ -1,5 +1,6 @@
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Scenes;
+using Mergefall.Game.Services;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
@@ -32,6 +33,7 @@ public sealed class GameSetup : IGameSetup
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        VexlonCore.ResetRun();
         PlayfieldLayers.Register(world);
         PlayfieldTemplates.Register(world);
         BallTemplate.Register(world.Templates);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Web;
 
 namespace Mergefall.Desktop.Hosting;
 
@@ -27,6 +28,13 @@ internal static class HeadlessRunner
             host.StepFrame();
             afterFrame?.Invoke();
             done++;
+
+            // Simulated time runs far ahead of real time; while a web request is out, frames keep to real time,
+            // or the start-up and the connection checks would see every answer as very late.
+            if (world.GetSystem<WebRequests>().InFlight > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(FrameDelta));
+            }
         }
 
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Headless: ran {done} frames, {world.Clock.UnscaledTime:0.###} s"));

@@ -19,6 +19,7 @@ internal static class HostRunner
         if (settings.Launch.Headless)
         {
             using var world = CreateWorld(settings, setup, out var error, w => VirtualDevice.Apply(w.Screen, settings.Device, settings.Width, settings.Height));
+            using var backend = world == null ? null : ServiceHosting.Start(world, settings);
             if (world == null)
             {
                 return Fail(error);
@@ -45,6 +46,7 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            using var backend = ServiceHosting.Start(world, settings);
             window.BeforeFrame = CreateBot(world, settings);
             using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);

@@ -143,6 +143,29 @@ internal sealed class WindowHost : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// Draws the world as it stands, without running a frame, and writes the picture to <paramref name="path"/>;
+    /// <paramref name="cacheStillParts"/> picks whether still parts come from the renderer's cached picture.
+    /// Lets a check compare both ways of drawing the very same state.
+    /// </summary>
+    public bool Redraw(World world, string path, bool cacheStillParts)
+    {
+        var was = _renderer.CacheStillParts;
+        _renderer.CacheStillParts = cacheStillParts;
+        Raylib.BeginDrawing();
+        _renderer.Render(world);
+        var written = Screenshot.Write(path);
+        Raylib.EndDrawing();
+        _renderer.CacheStillParts = was;
+        return written;
+    }
+
+    /// <summary>Times the renderer drew its cached picture of the still parts.</summary>
+    public int CacheRedraws => _renderer.CacheRedraws;
+
+    /// <summary>What the renderer's last frame took from its cached picture and what it drew live.</summary>
+    public string CacheSummary => _renderer.CacheSummary;
+
     private static void ReportFirstFrame()
     {
         using var self = Process.GetCurrentProcess();

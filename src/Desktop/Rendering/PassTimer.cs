@@ -16,6 +16,8 @@ internal static partial class PassTimer
     public enum Pass
     {
         Clear,
+        CacheDraw,
+        CacheComposite,
         OpaqueBuild,
         Opaque,
         Outlines,

@@ -13,6 +13,8 @@ namespace Mergefall.Desktop.Rendering;
 internal sealed partial class WindowRenderer
 {
     private readonly ShapeLibrary _shapes = new();
+    private readonly FieldCache _fieldCache = new();
+    private readonly StillParts _stillParts;
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _shells = new();
     private readonly BallSprites _ballSprites;
@@ -50,11 +52,91 @@ internal sealed partial class WindowRenderer
         _ballSprites.Match(ballLight);
 
         PassTimer.Mark(PassTimer.Pass.Clear);
+        var meshes = registry.MeshRenderers;
+        var sprites = registry.SpriteRenderers;
+        if (UsesFieldCache(camera, registry))
+        {
+            var resized = _fieldCache.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var key = new StillParts.ViewKey(camera.Transform.LocalToWorld, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
+            if (_stillParts.Sort(meshes, sprites, _view, key) | resized)
+            {
+                DrawFieldCache(camera, light);
+            }
+
+            PassTimer.Mark(PassTimer.Pass.CacheDraw);
+            if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
+            {
+                // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
+                DrawFieldCache(camera, light);
+                _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+            }
+
+            PassTimer.Mark(PassTimer.Pass.CacheComposite);
+            meshes = _stillParts.LiveMeshes;
+            sprites = _stillParts.LiveSprites;
+        }
+
+        Begin3D(camera, light);
+        DrawSurfaces(meshes, sprites, light);
+        DrawTrails(registry.TrailRenderers);
+        PassTimer.Mark(PassTimer.Pass.Trails);
+        DrawBalls();
+        PassTimer.Mark(PassTimer.Pass.Balls);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        DrawParticles(registry.ParticleSystems);
+        Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(PassTimer.Pass.Particles);
+        End3D();
+
+        DrawWorldTexts(registry.TextMeshes, camera);
+        PassTimer.Mark(PassTimer.Pass.WorldText);
+    }
+
+    /// <summary>Whether still parts of the world are drawn once into a picture and reused (off: everything every frame).</summary>
+    public bool CacheStillParts { get; set; } = true;
+
+    /// <summary>Times the picture of the still parts was drawn (diagnostics).</summary>
+    public int CacheRedraws => _stillParts.Redraws;
+
+    /// <summary>What the last frame took from the picture and drew live (diagnostics).</summary>
+    public string CacheSummary => (_fieldCache.Blits ? "blit: " : "quad: ") + _stillParts.Summary;
+
+    private bool UsesFieldCache(Camera? camera, RenderRegistry? registry) =>
+        CacheStillParts && camera != null && registry != null && camera.Orthographic;
+
+    private void DrawFieldCache(Camera camera, in SceneLight light)
+    {
+        _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
+        Begin3D(camera, light);
+        DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
+        End3D();
+        _fieldCache.EndDraw();
+    }
+
+    private void Begin3D(Camera camera, in SceneLight light)
+    {
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
-
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
-        DrawOpaqueMeshes(registry.MeshRenderers, light);
+    }
+
+    /// <summary>Leaves the 3D mode with the state the canvases expect (textures unbound, culling and depth writes on).</summary>
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Opaque meshes in one draw, their outlines, then with depth writes off the transparent meshes and the sprites;
+    /// spheres that can be drawn as balls are kept for <see cref="DrawBalls"/>. Leaves the atlas bound and culling off.
+    /// </summary>
+    private void DrawSurfaces(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites, in SceneLight light)
+    {
+        DrawOpaqueMeshes(meshes, light);
         PassTimer.Mark(PassTimer.Pass.OpaqueBuild);
         _solid.Draw(_litMaterial);
         PassTimer.Mark(PassTimer.Pass.Opaque);
@@ -72,23 +154,8 @@ internal sealed partial class WindowRenderer
         PassTimer.Mark(PassTimer.Pass.Transparent);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_atlas.Texture.Id);
-        DrawSprites(registry.SpriteRenderers);
+        DrawSprites(sprites);
         PassTimer.Mark(PassTimer.Pass.Sprites);
-        DrawTrails(registry.TrailRenderers);
-        PassTimer.Mark(PassTimer.Pass.Trails);
-        DrawBalls();
-        PassTimer.Mark(PassTimer.Pass.Balls);
-        Rlgl.SetTexture(_atlas.Texture.Id);
-        DrawParticles(registry.ParticleSystems);
-        Rlgl.DrawRenderBatchActive();
-        PassTimer.Mark(PassTimer.Pass.Particles);
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
-
-        DrawWorldTexts(registry.TextMeshes, camera);
-        PassTimer.Mark(PassTimer.Pass.WorldText);
     }
 
     private void DrawOpaqueMeshes(ReadOnlySpan<MeshRenderer> meshes, in SceneLight light)

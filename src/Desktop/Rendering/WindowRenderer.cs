@@ -24,6 +24,7 @@ internal sealed partial class WindowRenderer : IDisposable
     public WindowRenderer(RenderAssets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
+        _stillParts = new StillParts(_shapes);
         _lit = new LitShader();
         _ballShader = new BallShader();
         _font = new FontAtlas(assets.Font.GetAwaiter().GetResult());
@@ -53,8 +54,14 @@ internal sealed partial class WindowRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         PassTimer.Begin();
         var camera = Camera.Main;
-        Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
         var registry = world.FindSystem<RenderRegistry>();
+
+        // With the still parts cached, copying their picture fills the whole screen: no clear is needed.
+        if (!UsesFieldCache(camera, registry))
+        {
+            Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);
+        }
+
         if (camera != null && registry != null)
         {
             DrawWorld(world, camera, registry);
@@ -77,6 +84,7 @@ internal sealed partial class WindowRenderer : IDisposable
 
     public void Dispose()
     {
+        _fieldCache.Dispose();
         _textShader.Dispose();
         _worldText.Dispose();
         foreach (var m in _labelMeshes)

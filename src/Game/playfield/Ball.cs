@@ -14,7 +14,7 @@ namespace Mergefall.Game.Playfield;
 /// resets it. Special (rainbow) and fire balls start higher and look different; boosts make any ball a
 /// temporary special or fire ball.
 /// </summary>
-public class Ball : Component, IPooledObject
+public partial class Ball : Component, IPooledObject
 {
     /// <summary>A permanent rainbow ball.</summary>
     public bool isSpecialBall;
@@ -83,6 +83,20 @@ public class Ball : Component, IPooledObject
     /// <summary>Game time at which the roll on the floor ends and the carry to the pipe begins; -1 when none is pending.</summary>
     internal float floorRollEndsAt = -1f;
 
+    /// <summary>Seconds a ball in the up area must lie still before it is parked.</summary>
+    public const float ParkAfter = 0.5f;
+
+    /// <summary>Below this speed (units per second) a ball in the up area counts as still.</summary>
+    public const float ParkSpeed = 0.05f;
+
+    /// <summary>
+    /// True while the ball rests in the up area as a fixed body: a pile of waiting balls never falls asleep by itself
+    /// (every ball that comes up the pipe wakes it), so each resting ball is taken out of the motion until its volley.
+    /// </summary>
+    internal bool isParked;
+
+    private float _stillSince = -1f;
+
     private Action? _startFall;
     private Action? _enterPipe;
     private Action? _leavePipe;
@@ -149,6 +163,7 @@ public class Ball : Component, IPooledObject
         }
 
         _currentState = s;
+        Unpark();
         CurrentStateName = s switch
         {
             Playfield.BrickPhysicsState _ => nameof(Playfield.BrickPhysicsState),
@@ -257,6 +272,48 @@ public class Ball : Component, IPooledObject
         rb.AngularVelocity = 0f;
     }
 
+    /// <summary>In the up area: parks the ball once it has lain still for <see cref="ParkAfter"/> seconds.</summary>
+    internal void ParkIfResting()
+    {
+        if (isParked || rb == null || rb.BodyType != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        if (rb.Velocity.LengthSquared() > ParkSpeed * ParkSpeed)
+        {
+            _stillSince = -1f;
+            return;
+        }
+
+        if (_stillSince < 0f)
+        {
+            _stillSince = Time;
+        }
+        else if (Time - _stillSince >= ParkAfter)
+        {
+            rb.BodyType = RigidbodyType2D.Static;
+            isParked = true;
+        }
+    }
+
+    /// <summary>A parked ball moves again (its volley fires, or it leaves the up area).</summary>
+    internal void Unpark()
+    {
+        _stillSince = -1f;
+        if (!isParked)
+        {
+            return;
+        }
+
+        isParked = false;
+        if (rb != null)
+        {
+            rb.BodyType = RigidbodyType2D.Dynamic;
+            rb.WakeUp();
+        }
+    }
+
     /// <summary>Out of the simulation's motion: static, upright, still; code moves it from here on.</summary>
     public void DeactivatePhysics()
     {
@@ -334,6 +391,8 @@ public class Ball : Component, IPooledObject
         {
             rb.Velocity = v * (MaxFallSpeed / MathF.Sqrt(speedSq));
         }
+
+        GuardStandStill(World.Clock.FixedDeltaTime);
     }
 
     private static int Wrap(int value, int count) => ((value % count) + count) % count;

@@ -225,6 +225,13 @@ public class BallManager : Component
     private IEnumerator FireRoutine()
     {
         ActionManager.FireBalls?.Invoke();
+
+        // Balls still waiting their turn roll on toward the gate as the ones before them are carried off.
+        for (var i = 0; i < ballList.Count; i++)
+        {
+            ballList[i].Unpark();
+        }
+
         OrderByDistanceToDropPoint();
         var gap = BallGap();
         for (var i = 0; i < _volley.Count; i++)

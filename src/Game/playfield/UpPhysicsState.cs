@@ -18,5 +18,10 @@ public sealed class UpPhysicsState : IBallState
         return this;
     }
 
-    public IBallState UpdateState(Ball ball) => this;
+    public IBallState UpdateState(Ball ball)
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        ball.ParkIfResting();
+        return this;
+    }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Mergefall.Platform;
+using Mergefall.Platform.Storage;
 
 namespace Mergefall.Game.Remote;
 
@@ -15,6 +17,45 @@ public sealed class VexRemoteConfig
 
     /// <summary>The single cache, created empty on first access.</summary>
     public static VexRemoteConfig Instance => _instance ??= new VexRemoteConfig();
+
+    /// <summary>Parses the JSON text of a <see cref="RemoteParameters"/> record (the stored file) and takes its pairs; on any error the cache stays as it was.</summary>
+    public void Initialize(string? fetchedKeys)
+    {
+        RemoteParameters parsed;
+        try
+        {
+            parsed = JsonRecord.FromJson<RemoteParameters>(fetchedKeys ?? throw new ArgumentNullException(nameof(fetchedKeys)));
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+        {
+            Debug.LogError("VexRemoteConfig: the stored remote values cannot be read: " + e.Message);
+            return;
+        }
+
+        Initialize(parsed);
+    }
+
+    /// <summary>Replaces every held value by the record's pairs, in order (a later pair wins). An error ends the loop, keeping the pairs taken so far.</summary>
+    public void Initialize(RemoteParameters fetchedKeys)
+    {
+        variables = new Dictionary<string, string?>(StringComparer.Ordinal);
+        if (fetchedKeys?.remoteParams == null)
+        {
+            Debug.LogError("VexRemoteConfig: the remote values have no list of pairs");
+            return;
+        }
+
+        foreach (var pair in fetchedKeys.remoteParams)
+        {
+            if (pair?.key == null)
+            {
+                Debug.LogError("VexRemoteConfig: a remote value without a key ends the list; the pairs before it are kept");
+                return;
+            }
+
+            variables[pair.key] = pair.value;
+        }
+    }
 
     /// <summary>The stored text, or <paramref name="def"/> when the key is absent or its value null. An empty text stays empty.</summary>
     public string Get(string key, string def) => Text(key) ?? def;
@@ -33,7 +74,7 @@ public sealed class VexRemoteConfig
 
     /// <summary>The value as a culture-independent double, or <paramref name="def"/>.</summary>
     public double GetDouble(string key, double def) =>
-        Text(key) is { } t && double.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) ? v : def;
+        Text(key) is { } t && double.TryParse(t, NumberStyles.Any, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : def;
 
     /// <summary>The integer rule of <see cref="GetInt"/>.</summary>
     public static bool TryParseInt(string? text, out int value) =>
@@ -46,9 +87,20 @@ public sealed class VexRemoteConfig
     /// <summary>The boolean rule of <see cref="GetBool"/>.</summary>
     public static bool TryParseBool(string? text, out bool value) => bool.TryParse(text, out value);
 
-    /// <summary>The number rule of <see cref="GetFloat"/>.</summary>
-    public static bool TryParseFloat(string? text, out float value) =>
-        float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out value);
+    /// <summary>
+    /// The number rule of <see cref="GetFloat"/>. "NaN", "Infinity" and numbers beyond the float range (which
+    /// the number parser turns into infinity) are not usable values: they count as the wrong form.
+    /// </summary>
+    public static bool TryParseFloat(string? text, out float value)
+    {
+        if (float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out value) && float.IsFinite(value))
+        {
+            return true;
+        }
+
+        value = 0f;
+        return false;
+    }
 
     private string? Text(string key) => variables.TryGetValue(key, out var v) ? v : null;
 }

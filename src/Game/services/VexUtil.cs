@@ -12,6 +12,9 @@ public static class VexUtil
     public const string PKEY_VIBRATION = "Vibration";
     public const string PKEY_BYPASS = "Bypass";
 
+    /// <summary>The toast of a failed connection retry.</summary>
+    public const string INTERNET_CONNECTION_FAILED = "Internet connection failed!";
+
     /// <summary>The toast shown when a link the game needs is not configured.</summary>
     public const string TRY_AGAIN_LATER = "Try again later";
 

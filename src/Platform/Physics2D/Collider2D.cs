@@ -271,11 +271,15 @@ public abstract class Collider2D : Component
         var density = host.Rigidbody?.Density ?? 1f;
         CreateShapes(body, center, angle, scale, density, _fixtures);
         FilterLayer = SceneObject.Layer;
+        var categories = Physics2DWorld.CategoryOf(FilterLayer);
+        var collidesWith = host.System.CollidesWith(FilterLayer);
         for (var i = 0; i < _fixtures.Count; i++)
         {
             var f = _fixtures[i];
             f.Tag = this;
             f.IsSensor = _isTrigger;
+            f.CollisionCategories = categories;
+            f.CollidesWith = collidesWith;
         }
 
         _material?.AddUser(this);
@@ -336,12 +340,13 @@ public abstract class Collider2D : Component
             return;
         }
 
-        // Changing the group flags the fixture's contacts for filtering and touches its proxies; the
-        // group itself stays 0, so only our contact filter decides.
+        // New bits flag the fixture's contacts for filtering and touch its proxies, so pairs are judged again.
+        var categories = Physics2DWorld.CategoryOf(FilterLayer);
+        var collidesWith = _host!.System.CollidesWith(FilterLayer);
         for (var i = 0; i < _fixtures.Count; i++)
         {
-            _fixtures[i].CollisionGroup = 1;
-            _fixtures[i].CollisionGroup = 0;
+            _fixtures[i].CollisionCategories = categories;
+            _fixtures[i].CollidesWith = collidesWith;
         }
     }
 

@@ -11,7 +11,9 @@ namespace Mergefall.Platform.Physics2D;
 /// The 2D physics of one world, attached by the first rigidbody or collider. Each physics step: teleport
 /// bodies whose transforms code moved, apply scaled gravity, step the simulation, write moved bodies back to
 /// their transforms, apply what the stepping world refused, then deliver the contact hooks of the step.
-/// Layers 0-31 collide unless <see cref="IgnoreLayerCollision"/> keeps them apart (triggers too).
+/// Layers 0-31 collide unless <see cref="IgnoreLayerCollision"/> keeps them apart (triggers too). The layer matrix is
+/// given to the simulation as collision bits, which it tests inline for every pair; the library has only 31 bits, so
+/// layers 30 and 31 share one and a contact filter tells them apart once a collider on either appears.
 /// </summary>
 public sealed partial class Physics2DWorld : IWorldSystem
 {
@@ -29,7 +31,6 @@ public sealed partial class Physics2DWorld : IWorldSystem
         var contacts = Aether.ContactManager;
         contacts.BeginContact = OnBeginContact;
         contacts.EndContact = OnEndContact;
-        contacts.ContactFilter = ShouldCollide;
     }
 
     internal AWorld Aether { get; }
@@ -221,6 +222,30 @@ public sealed partial class Physics2DWorld : IWorldSystem
         }
 
         _deferredColliders.Clear();
+    }
+
+    /// <summary>The collision bit of <paramref name="layer"/>.</summary>
+    internal static Category CategoryOf(int layer) => (Category)(1 << Math.Min(layer, 30));
+
+    /// <summary>The collision bits of the layers <paramref name="layer"/> touches; installs the exact filter for the two shared layers.</summary>
+    internal Category CollidesWith(int layer)
+    {
+        if (layer >= 30 && Aether.ContactManager.ContactFilter == null)
+        {
+            Aether.ContactManager.ContactFilter = ShouldCollide;
+        }
+
+        var mask = 0;
+        var ignored = _ignoredLayers[layer];
+        for (var other = 0; other < LayerRegistry.Count; other++)
+        {
+            if ((ignored & (1u << other)) == 0)
+            {
+                mask |= 1 << Math.Min(other, 30);
+            }
+        }
+
+        return (Category)mask;
     }
 
     private bool ShouldCollide(Fixture a, Fixture b) =>

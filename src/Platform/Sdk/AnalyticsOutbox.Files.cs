@@ -12,10 +12,11 @@ public sealed partial class AnalyticsOutbox
     private string StatePath => Path.Combine(_folder!, StateFileName);
 
     /// <summary>
-    /// Reads the upload state and the outbox on first use: lines after the acknowledged one wait again. A torn
-    /// last line (the process died while writing it) is cut off, so the next line starts clean.
+    /// Reads the upload state and the outbox (done by the first event, or by the host at start so that lines
+    /// left by an earlier run go out): lines after the acknowledged one wait again. A torn last line (the
+    /// process died while writing it) is cut off, so the next line starts clean.
     /// </summary>
-    private void Open()
+    public void Open()
     {
         if (_stream != null || _world == null)
         {

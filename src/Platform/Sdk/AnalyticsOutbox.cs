@@ -94,19 +94,19 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
     /// <summary>Counts real time and starts an upload when one is due. Allocates nothing while none is.</summary>
     void IWorldSystem.OnUpdate(float dt)
     {
-        if (_world == null)
+        // Nothing to do before the outbox was opened (by the first event, or by the host at start).
+        if (_stream == null)
         {
             return;
         }
 
-        _sinceTry += _world.Clock.UnscaledDeltaTime;
+        _sinceTry += _world!.Clock.UnscaledDeltaTime;
         if (_uploading || _sinceTry < _pause)
         {
             return;
         }
 
         _sinceTry = 0f;
-        Open();
         if (_pending.Count > 0)
         {
             StartUpload();

@@ -24,7 +24,7 @@ public sealed class GameSceneTests : IDisposable
     public void TheStartUpSceneGoesOnToTheGameSceneWhichWakesTheRegistryAndTheLevel()
     {
         Assert.Equal(0, _game.World.Scenes.ActiveScene.BuildIndex);
-        _game.Host.StepFrame();
+        _game.RunStartUp();
 
         Assert.Equal("Main", _game.World.Scenes.ActiveScene.Name);
         var registry = Assert.Single(_game.World.FindAll<VexlonManagers>());
@@ -44,7 +44,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void TheLevelPublishesItselfAndRaisesGameInitBeforeItsFirstFrame()
     {
-        _game.Host.StepFrame();
+        _game.RunStartUp();
         var inits = 0;
         GameManager.Instance.GameInit += () => inits++;
         Assert.Null(ActionManager.ActiveLevelController);
@@ -58,7 +58,8 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void ExecuteGameTurnsOnAtTheFirstTouchOnThePlayButton()
     {
-        _game.Host.StepFrames(2);
+        _game.RunStartUp();
+        _game.Host.StepFrame();
         PrefManager.SetByPass(1);
         var manager = GameManager.Instance;
         Assert.False(manager.ExecuteGame);
@@ -74,7 +75,8 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void NextLevelStoresTheNumberAndReloadsWithTheNextLevel()
     {
-        _game.Host.StepFrames(2);
+        _game.RunStartUp();
+        _game.Host.StepFrame();
         GameManager.Instance.NextLevel();
         Assert.Empty(HubSnapshot.Occupied());
         _game.Host.StepFrames(2);
@@ -91,7 +93,7 @@ public sealed class GameSceneTests : IDisposable
     public void PastTheLastLevelTheLevelsRepeat()
     {
         PrefManager.SetLevel(4);
-        _game.Host.StepFrame();
+        _game.RunStartUp();
         Assert.Equal("Level1", Assert.Single(_game.World.FindAll<LevelController>()).Name);
     }
 }

@@ -37,7 +37,7 @@ public sealed class PlaySessionTests : IDisposable
         host.World.GetSystem<DataFolder>().FolderPath = _dataPath;
         GameSetup.Register(host.World);
         host.World.Scenes.LoadSceneNow(0);
-        host.StepFrame();
+        OnlineServices.RunStartUp(host);
         host.AdvanceGameSeconds(0.5f);
         return host;
     }

@@ -100,6 +100,20 @@ public sealed class BallManagerTests : IDisposable
     }
 
     [Fact]
+    public void BallsRestingInTheUpAreaAreParkedUntilTheirVolleyAndAllStillFly()
+    {
+        var balls = new[] { Spawn(0f), Spawn(1f), Spawn(2f) };
+        _field.Host.AdvanceGameSeconds(Ball.ParkAfter + 1f);
+        Assert.All(balls, b => Assert.True(b.isParked && b.rb!.BodyType == Platform.Physics2D.RigidbodyType2D.Static, "a ball lying still in the up area stayed in the motion"));
+
+        _manager.CheckFire();
+        _field.Host.StepFrame();
+        Assert.All(balls, b => Assert.False(b.isParked));
+        Assert.All(balls, b => Assert.Equal(Platform.Physics2D.RigidbodyType2D.Dynamic, b.rb!.BodyType));
+        Assert.Equal(3, FallOrder().Count);
+    }
+
+    [Fact]
     public void TheGateClosesOneSecondAfterTheLastBallOfAVolleyLeaves()
     {
         _manager.FallTimeBetweenBalls = 0.5f;

@@ -14,18 +14,13 @@ namespace Mergefall.Game.Tests.Playfield;
 public sealed class DownCubeTests : IDisposable
 {
     private readonly FieldFixture _field = new();
-    private readonly LogLines _log = new();
 
     public DownCubeTests()
     {
         _field.AddPools(PoolType.Ball, PoolType.DownCube, PoolType.BreakedDownCube, PoolType.FireDown, PoolType.GhostText, PoolType.Key, PoolType.Chest, PoolType.SpecialBall);
     }
 
-    public void Dispose()
-    {
-        _log.Dispose();
-        _field.Dispose();
-    }
+    public void Dispose() => _field.Dispose();
 
     private DownCubesManager Column(int brokenCubes, params int[] prefixed)
     {
@@ -167,14 +162,16 @@ public sealed class DownCubeTests : IDisposable
     [Fact]
     public void TheFirstBreakSendsTheAnalyticsEventCubeBroke0()
     {
+        var sent = _field.World.GetSystem<Platform.Sdk.SdkServices>().UseFakes();
+        _ = FB_Init.Instance;
         var column = Column(0, 3, 30, 40);
 
         ActionManager.BallHitFloor!(Ball(3));
         ActionManager.BallHitFloor!(Ball(29));
 
-        Assert.Equal(["CustomEvent : cube_broke_0"], _log.Where(l => l.StartsWith("CustomEvent", StringComparison.Ordinal)));
+        Assert.Equal(["cube_broke_0"], sent.Of(Platform.Sdk.AnalyticsSdkNames.AppAnalytics).Select(e => e.Name));
         ActionManager.BallHitFloor!(Ball(1));
-        Assert.Equal("CustomEvent : cube_broke_1", _log.Last(l => l.StartsWith("CustomEvent", StringComparison.Ordinal)));
+        Assert.Equal("cube_broke_1", sent.Of(Platform.Sdk.AnalyticsSdkNames.AppAnalytics)[^1].Name);
         _ = column;
     }
 

@@ -24,7 +24,7 @@ public sealed class GameBotSceneTests : IDisposable
     [Fact]
     public void TheBotTapsPlayAndMergesTheGridsBricksThroughThePointer()
     {
-        _game.Host.StepFrame();
+        _game.RunStartUp();
         _game.Host.AdvanceGameSeconds(0.3f);
         var grid = DragDropController.Instance!;
         var start = grid.Slots[DragDropController.TutorSlotIndex].CurrentBrick;

@@ -16,6 +16,7 @@ public sealed class GameScreenSceneTests : IDisposable
     {
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
         _game.Host.StepFrames(3);
     }
 

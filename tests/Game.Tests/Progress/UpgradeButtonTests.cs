@@ -4,6 +4,7 @@ using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Services;
+using Mergefall.Platform.Sdk.Fakes;
 using Mergefall.Platform.UI;
 
 namespace Mergefall.Game.Tests.Progress;
@@ -13,12 +14,15 @@ public sealed class UpgradeButtonTests : IDisposable
 {
     private readonly GameFixture _game = new();
     private readonly List<string> _toasts = [];
+    private readonly MemoryAnalyticsSink _analytics;
     private Action<RewardedAdResult, EventSourceType>? _adCompletion;
 
     public UpgradeButtonTests()
     {
         GameSetup.Register(_game.World);
+        _analytics = OnlineServices.Connect(_game.World)!;
         _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
         _game.Host.StepFrame();
         _game.Host.AdvanceGameSeconds(0.3f);
     }
@@ -102,7 +106,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(bricks + 1, Bricks());
         Assert.Equal("2", brick.levelText!.Text);
         Assert.Equal(" " + CalcUtils.FormatNumber(brick.GetPrice()), brick.priceText!.Text);
-        Assert.Contains("CustomEvent : buy_brick_1", log);
+        Assert.Contains(_analytics.Events, e => e.Name == "buy_brick_1");
         Assert.Equal("normal", State(brick));
     }
 
@@ -173,5 +177,25 @@ public sealed class UpgradeButtonTests : IDisposable
 
         // The other upgrades are never at a maximum.
         Assert.Equal("normal", State(Button(UpgradeType.BuyBall)));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1920, 1080)]
+    public void TheButtonsStayInTheWindowSideBySideBelowTheFloor(int width, int height)
+    {
+        Start();
+        _game.World.Screen.Set(width, height);
+        _game.Host.StepFrames(2);
+        var rects = Row.buttons.Select(b => b.buttonSprite!.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        var camera = _game.World.FindFirst<Mergefall.Platform.Rendering.Camera>()!;
+        var floor = camera.WorldToScreenPoint(_game.World.FindFirst<LevelController>()!.FloorBorder!.Transform.Position).Y;
+
+        Assert.All(rects, r => Assert.True(r.X >= 0f && r.Y > floor && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} window or covers the floor at {floor}"));
+        for (var i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].X >= rects[i - 1].XMax, $"buttons {i - 1} and {i} overlap");
+        }
     }
 }

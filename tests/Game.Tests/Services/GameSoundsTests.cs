@@ -13,6 +13,7 @@ public sealed class GameSoundsTests : IDisposable
     {
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
         _game.Host.StepFrames(3);
     }
 

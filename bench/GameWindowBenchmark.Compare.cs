@@ -1,0 +1,43 @@
+using Mergefall.Desktop.Hosting;
+using Mergefall.Platform;
+using Raylib_cs;
+
+namespace Mergefall.Bench;
+
+public sealed partial class GameWindowBenchmark
+{
+    /// <summary>Draws the final state with and without the cached picture of the still parts and counts the pixels that differ.</summary>
+    private static void CompareDrawingModes(WindowHost window, World world, string shot)
+    {
+        var live = Path.ChangeExtension(shot, ".live.png");
+        var cached = Path.ChangeExtension(shot, ".cached.png");
+        window.Redraw(world, cached, cacheStillParts: true);
+        window.Redraw(world, live, cacheStillParts: false);
+        Console.WriteLine($"cache: {window.CacheRedraws} redraws; {DifferingPixels(live, cached)} pixels differ between {live} and {cached}");
+        Console.WriteLine("cache: " + window.CacheSummary);
+    }
+
+
+    private static int DifferingPixels(string a, string b)
+    {
+        var ia = Raylib.LoadImage(a);
+        var ib = Raylib.LoadImage(b);
+        var n = 0;
+        for (var y = 0; y < ia.Height; y++)
+        {
+            for (var x = 0; x < ia.Width; x++)
+            {
+                var ca = Raylib.GetImageColor(ia, x, y);
+                var cb = Raylib.GetImageColor(ib, x, y);
+                if (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 12)
+                {
+                    n++;
+                }
+            }
+        }
+
+        Raylib.UnloadImage(ia);
+        Raylib.UnloadImage(ib);
+        return n;
+    }
+}

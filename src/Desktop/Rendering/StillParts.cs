@@ -1,0 +1,443 @@
+using System.Numerics;
+using Mergefall.Platform.Rendering;
+
+namespace Mergefall.Desktop.Rendering;
+
+/// <summary>
+/// Which meshes and sprites stand still and go into the <see cref="FieldCache"/> picture, and which are drawn live.
+/// Each renderer's look (world placement, colours, outline, shape) is compared with the last frame's. One that has
+/// not changed for its settle time joins the picture at the next redraw; one in the picture that changes, goes away
+/// or is hidden forces a redraw at once without it, and waits twice as long before it may join again, so objects
+/// that keep moving (punched bricks, the sinking column) soon stay live and the picture is seldom redrawn. The same
+/// holds for one sent back for the draw order (below).
+/// Draw order is kept: the picture lies under everything drawn live, so a transparent mesh or sprite (which leaves
+/// no depth) stays out of it while it overlaps a live renderer that a full pass would have drawn before it.
+/// </summary>
+internal sealed class StillParts(ShapeLibrary shapes)
+{
+    private const int FirstSettleFrames = 20;
+    private const int MaxSettleFrames = 60 * 30;
+
+    // Still renderers wait at least this long between redraws that only take them in.
+    private const int AbsorbEveryFrames = 180;
+
+    private readonly ShapeLibrary _shapes = shapes;
+    private readonly Dictionary<Renderer, Settle> _settle = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _gone = [];
+    private MeshRenderer[] _cachedMeshes = new MeshRenderer[64];
+    private int _cachedMeshCount;
+    private MeshRenderer[] _liveMeshes = new MeshRenderer[64];
+    private int _liveMeshCount;
+    private SpriteRenderer[] _cachedSprites = new SpriteRenderer[64];
+    private int _cachedSpriteCount;
+    private SpriteRenderer[] _liveSprites = new SpriteRenderer[64];
+    private int _liveSpriteCount;
+    private ViewKey _cachedView;
+    private int _framesSinceRedraw;
+    private int _frame;
+    private int _inCache;
+
+    private ViewBasis _view;
+
+    /// <summary>Times the picture was to be drawn (tests and diagnostics).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>The meshes of the picture, as of the last redraw.</summary>
+    public ReadOnlySpan<MeshRenderer> CachedMeshes => _cachedMeshes.AsSpan(0, _cachedMeshCount);
+
+    /// <summary>The sprites of the picture, as of the last redraw.</summary>
+    public ReadOnlySpan<SpriteRenderer> CachedSprites => _cachedSprites.AsSpan(0, _cachedSpriteCount);
+
+    /// <summary>This frame's meshes to draw live (balls among them).</summary>
+    public ReadOnlySpan<MeshRenderer> LiveMeshes => _liveMeshes.AsSpan(0, _liveMeshCount);
+
+    /// <summary>This frame's sprites to draw live.</summary>
+    public ReadOnlySpan<SpriteRenderer> LiveSprites => _liveSprites.AsSpan(0, _liveSpriteCount);
+
+    /// <summary>What the last frame drew: meshes and sprites from the picture, and live (diagnostics).</summary>
+    public string Summary
+    {
+        get
+        {
+            var names = new SortedDictionary<string, int>();
+            for (var i = 0; i < _liveMeshCount; i++)
+            {
+                var n = _liveMeshes[i].SceneObject.Name;
+                names[n] = names.GetValueOrDefault(n) + 1;
+            }
+
+            return $"{_cachedMeshCount} meshes and {_cachedSpriteCount} sprites in the picture, {_liveMeshCount} meshes and {_liveSpriteCount} sprites live ({string.Join(", ", names.Select(p => p.Key + " " + p.Value))})";
+        }
+    }
+
+    /// <summary>
+    /// Sorts this frame's renderers into the picture and the live lists; true when the picture must be drawn again
+    /// (something in it changed or went, the view changed, a live renderer would now be drawn out of order, or still
+    /// renderers have waited long enough to join).
+    /// </summary>
+    public bool Sort(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites, in ViewBasis basis, in ViewKey view)
+    {
+        _view = basis;
+        _frame++;
+        _framesSinceRedraw++;
+        var redraw = view != _cachedView;
+        var seenInCache = 0;
+        var ready = 0;
+        _liveMeshCount = _liveSpriteCount = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var r = meshes[i];
+            if (r.Kind == MeshKind.Sphere)
+            {
+                Add(ref _liveMeshes, ref _liveMeshCount, r);
+                continue;
+            }
+
+            var look = MeshLookOf(r);
+            var s = Observe(r, look, ref redraw, ref seenInCache, ref ready);
+            // Built-in shapes fill the unit box; a custom mesh is bounded by its radius.
+            var half = r.Kind == MeshKind.Custom ? new Vector3(look.Shape?.Radius ?? 0f) : new Vector3(0.5f);
+            s.Bounds = BoundsOf(look.World, half, r.IsTransparent(0) ? DrawPass.Transparent : DrawPass.Opaque, 0);
+            if (!s.InCache)
+            {
+                Add(ref _liveMeshes, ref _liveMeshCount, r);
+            }
+        }
+
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var r = sprites[i];
+            var look = SpriteLookOf(r);
+            var s = Observe(r, look, ref redraw, ref seenInCache, ref ready);
+            s.Bounds = BoundsOf(look.World, new Vector3(look.Size * 0.5f, 0f), DrawPass.Sprite, r.SortingOrder);
+            if (!s.InCache)
+            {
+                Add(ref _liveSprites, ref _liveSpriteCount, r);
+            }
+        }
+
+        // Something in the picture went away (destroyed, disabled or out of the registry), or a live renderer now
+        // overlaps a member of the picture that it should have been drawn before.
+        redraw = redraw || seenInCache < _inCache || AnyOutOfOrder();
+        redraw |= ready > 0 && _framesSinceRedraw >= AbsorbEveryFrames;
+        if (!redraw)
+        {
+            return false;
+        }
+
+        Regroup(meshes, sprites);
+        _cachedView = view;
+        _framesSinceRedraw = 0;
+        Redraws++;
+        return true;
+    }
+
+    private bool AnyOutOfOrder()
+    {
+        for (var i = 0; i < _cachedMeshCount; i++)
+        {
+            if (OutOfOrder(_settle[_cachedMeshes[i]].Bounds))
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < _cachedSpriteCount; i++)
+        {
+            if (OutOfOrder(_settle[_cachedSprites[i]].Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a member of the picture with bounds <paramref name="x"/> would wrongly end up under a live renderer.</summary>
+    private bool OutOfOrder(in Bounds x)
+    {
+        if (x.Pass == DrawPass.Opaque)
+        {
+            // It wrote its depth: whatever is drawn later is hidden behind it where it should be.
+            return false;
+        }
+
+        for (var i = 0; i < _liveMeshCount; i++)
+        {
+            var r = _liveMeshes[i];
+            if (r.Kind != MeshKind.Sphere && Conflicts(x, _settle[r].Bounds))
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < _liveSpriteCount; i++)
+        {
+            if (Conflicts(x, _settle[_liveSprites[i]].Bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// True when <paramref name="y"/>, drawn live after the picture, overlaps <paramref name="x"/> (in the picture,
+    /// transparent or a sprite, so it left no depth) and would have been drawn before it in one full pass.
+    /// </summary>
+    private static bool Conflicts(in Bounds x, in Bounds y)
+    {
+        if (MathF.Abs(x.Center.X - y.Center.X) >= x.Half.X + y.Half.X || MathF.Abs(x.Center.Y - y.Center.Y) >= x.Half.Y + y.Half.Y)
+        {
+            return false;
+        }
+
+        return y.Pass switch
+        {
+            DrawPass.Opaque => y.Front < x.Front,
+            DrawPass.Transparent => x.Pass == DrawPass.Sprite || y.Front < x.Front,
+            _ => x.Pass == DrawPass.Sprite && y.Order < x.Order,
+        };
+    }
+
+    /// <summary>
+    /// The box of half size <paramref name="half"/> placed by <paramref name="m"/>, as a rectangle on the view plane
+    /// and the height of its front. The field is a stack of layers facing the camera along z, so among shapes that
+    /// overlap on screen the one whose front is lower in z lies behind.
+    /// </summary>
+    private Bounds BoundsOf(in Matrix4x4 m, Vector3 half, DrawPass pass, int order)
+    {
+        var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
+        var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
+        var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
+        var right = _view.Right;
+        var up = _view.Up;
+        var extent = new Vector2(
+            MathF.Abs(Vector3.Dot(ax, right)) + MathF.Abs(Vector3.Dot(ay, right)) + MathF.Abs(Vector3.Dot(az, right)),
+            MathF.Abs(Vector3.Dot(ax, up)) + MathF.Abs(Vector3.Dot(ay, up)) + MathF.Abs(Vector3.Dot(az, up)));
+        var p = m.Translation;
+        var d = p - _view.Position;
+        var front = p.Z + MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z);
+        return new Bounds(new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, up)), extent + new Vector2(0.02f), front, pass, order);
+    }
+
+    private Settle Observe<TLook>(Renderer r, in TLook look, ref bool redraw, ref int seenInCache, ref int ready)
+        where TLook : struct, IEquatable<TLook>
+    {
+        if (!_settle.TryGetValue(r, out var s))
+        {
+            s = new Settle<TLook>(FirstSettleFrames) { Look = look, Seen = _frame };
+            _settle.Add(r, s);
+            return s;
+        }
+
+        s.Seen = _frame;
+        var typed = (Settle<TLook>)s;
+        if (typed.Look.Equals(look))
+        {
+            s.StillFrames++;
+        }
+        else
+        {
+            typed.Look = look;
+            s.StillFrames = 0;
+            if (s.InCache)
+            {
+                redraw = true;
+                s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
+            }
+        }
+
+        if (s.InCache)
+        {
+            seenInCache++;
+        }
+        else if (s.StillFrames >= s.SettleFrames)
+        {
+            ready++;
+        }
+
+        return s;
+    }
+
+    /// <summary>
+    /// Takes every renderer still for its settle time into the picture, then sends back to the live lists, until none
+    /// is left, every member that a live renderer would wrongly cover.
+    /// </summary>
+    private void Regroup(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites)
+    {
+        foreach (var (_, s) in _settle)
+        {
+            s.InCache = s.Seen == _frame && s.StillFrames >= s.SettleFrames;
+        }
+
+        var changed = true;
+        while (changed)
+        {
+            SplitLive(meshes, sprites);
+            changed = false;
+            for (var i = 0; i < _cachedMeshCount; i++)
+            {
+                var s = _settle[_cachedMeshes[i]];
+                if (OutOfOrder(s.Bounds))
+                {
+                    Eject(s);
+                    changed = true;
+                }
+            }
+
+            for (var i = 0; i < _cachedSpriteCount; i++)
+            {
+                var s = _settle[_cachedSprites[i]];
+                if (OutOfOrder(s.Bounds))
+                {
+                    Eject(s);
+                    changed = true;
+                }
+            }
+        }
+
+        _inCache = _cachedMeshCount + _cachedSpriteCount;
+
+        // Forget renderers not seen this frame, so a destroyed one is not held.
+        foreach (var (r, s) in _settle)
+        {
+            if (s.Seen != _frame)
+            {
+                _gone.Add(r);
+            }
+        }
+
+        foreach (var r in _gone)
+        {
+            _settle.Remove(r);
+        }
+
+        _gone.Clear();
+    }
+
+    /// <summary>Sends a member back to the live lists for being drawn out of order; like a change, it waits longer to join again.</summary>
+    private static void Eject(Settle s)
+    {
+        s.InCache = false;
+        s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
+    }
+
+    /// <summary>Fills the picture's and the live lists from the members' flags.</summary>
+    private void SplitLive(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites)
+    {
+        _cachedMeshCount = _liveMeshCount = _cachedSpriteCount = _liveSpriteCount = 0;
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            var r = meshes[i];
+            if (r.Kind != MeshKind.Sphere && _settle[r].InCache)
+            {
+                Add(ref _cachedMeshes, ref _cachedMeshCount, r);
+            }
+            else
+            {
+                Add(ref _liveMeshes, ref _liveMeshCount, r);
+            }
+        }
+
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            if (_settle[sprites[i]].InCache)
+            {
+                Add(ref _cachedSprites, ref _cachedSpriteCount, sprites[i]);
+            }
+            else
+            {
+                Add(ref _liveSprites, ref _liveSpriteCount, sprites[i]);
+            }
+        }
+    }
+
+    private static void Add<T>(ref T[] items, ref int count, T item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    private MeshLook MeshLookOf(MeshRenderer r) => new(
+        r.Transform.LocalToWorld,
+        r.ResolveMainColor(0),
+        r.EffectiveShadeColor,
+        r.EffectiveEmissionColor,
+        r.EffectiveOutlineColor,
+        r.CastOutline ? r.EffectiveOutlineWidth : 0f,
+        r.ShaderOf(0),
+        _shapes.For(r),
+        r.SceneObject.Hidden);
+
+    private static SpriteLook SpriteLookOf(SpriteRenderer r) => new(
+        r.Transform.LocalToWorld,
+        r.EffectiveColor,
+        r.Size,
+        r.CornerRadius,
+        r.Shape,
+        r.FlipX,
+        r.FlipY,
+        r.SortingOrder,
+        r.SceneObject.Hidden);
+
+    /// <summary>What the picture depends on besides the renderers: the view, the light and the screen.</summary>
+    public readonly record struct ViewKey(Matrix4x4 Camera, float Size, int Width, int Height, Vector3 Light, Vector3 LightColor, Vector3 Ambient, Platform.Color Background);
+
+    private readonly record struct MeshLook(
+        Matrix4x4 World,
+        Platform.Color Main,
+        Platform.Color Shade,
+        Platform.Color Emission,
+        Platform.Color Outline,
+        float OutlineWidth,
+        ShaderKind Shader,
+        ShapeMesh? Shape,
+        bool Hidden);
+
+    private readonly record struct SpriteLook(
+        Matrix4x4 World,
+        Platform.Color Color,
+        Vector2 Size,
+        float CornerRadius,
+        SpriteShape Shape,
+        bool FlipX,
+        bool FlipY,
+        int SortingOrder,
+        bool Hidden);
+
+    private enum DrawPass
+    {
+        Opaque,
+        Transparent,
+        Sprite,
+    }
+
+    /// <summary>Where a renderer lies on the view plane (centre and half size), the z of its front, and where it falls in the draw order.</summary>
+    private readonly record struct Bounds(Vector2 Center, Vector2 Half, float Front, DrawPass Pass, int Order);
+
+    /// <summary>How long one renderer has been still and whether it is in the picture.</summary>
+    private class Settle(int settleFrames)
+    {
+        public Bounds Bounds { get; set; }
+
+        public int SettleFrames { get; set; } = settleFrames;
+
+        public int StillFrames { get; set; }
+
+        public bool InCache { get; set; }
+
+        public int Seen { get; set; }
+    }
+
+    private sealed class Settle<TLook>(int settleFrames) : Settle(settleFrames)
+        where TLook : struct
+    {
+        public TLook Look { get; set; }
+    }
+}

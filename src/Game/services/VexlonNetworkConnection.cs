@@ -1,0 +1,89 @@
+using System.Globalization;
+using Mergefall.Platform;
+using Mergefall.Platform.Timing;
+using Mergefall.Platform.Web;
+
+namespace Mergefall.Game.Services;
+
+/// <summary>
+/// Decides whether the device is online by asking the time server, and keeps its "date" header as the trusted
+/// current date. Answers arrive on the main thread through the web request's completion.
+/// </summary>
+public static class VexlonNetworkConnection
+{
+    /// <summary>How long a check may wait for the time server before it counts as offline.</summary>
+    public static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(8);
+
+    /// <summary>The time server's date of the last successful check, universal time; the largest date means unknown.</summary>
+    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+
+    /// <summary>The result of the last check.</summary>
+    public static bool HasInternet { get; private set; }
+
+    /// <summary>
+    /// One GET of <paramref name="website"/>. Success is false only when no answer came (unreachable, dropped, or
+    /// no answer within <see cref="CheckTimeout"/>); an HTTP error status counts as success. The header value is
+    /// the named response header of a successful answer, else "".
+    /// </summary>
+    public static void GetConnection(string? website, string requestedHeader, Action<bool, string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(requestedHeader);
+        ArgumentNullException.ThrowIfNull(callback);
+        var world = World.Current ?? throw new InvalidOperationException("No world is current.");
+        if (string.IsNullOrEmpty(website))
+        {
+            world.MainThread.Post(() => callback(false, ""));
+            return;
+        }
+
+        world.GetSystem<WebRequests>().Get(website, result =>
+        {
+            var success = result.Kind != WebResultKind.ConnectionError;
+            var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
+            callback(success, header);
+        }, timeout: CheckTimeout);
+    }
+
+    /// <summary>Asks the time server; online, <see cref="Today"/> takes its date. Then the callback with <see cref="HasInternet"/>.</summary>
+    public static void CheckInternetConnection(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var timeServer = World.Current?.GetSystem<ServiceEndpoints>().TimeServerUrl?.AbsoluteUri;
+        GetConnection(timeServer, "date", (success, date) =>
+        {
+            HasInternet = success;
+            if (success)
+            {
+                Today = ParseDate(date);
+            }
+
+            callback(HasInternet);
+        });
+    }
+
+    /// <summary>Calls back at once with whether <see cref="Today"/> is known, and <see cref="Today"/>. No request is made.</summary>
+    public static void GetInternetTime(Action<bool, DateTime>? callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);
+
+    /// <summary>Back to "never checked" (a new world in tests).</summary>
+    internal static void Reset()
+    {
+        Today = DateTime.MaxValue;
+        HasInternet = false;
+    }
+
+    /// <summary>
+    /// The HTTP date in universal time. An online answer without a usable date keeps the last good date (else
+    /// the device's own time), so callers always find a valid date after an online check.
+    /// </summary>
+    private static DateTime ParseDate(string header)
+    {
+        if (DateTime.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+        {
+            return date;
+        }
+
+        var fallback = Today != DateTime.MaxValue ? Today : DeviceClock.UtcNow;
+        Debug.LogWarning($"The time server's answer has no usable date header (\"{header}\"); using {fallback:O}");
+        return fallback;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Mergefall.Desktop.Rendering;
+using Mergefall.Platform;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Which renderers the window draws from its cached picture of the still parts: they join once still, a change or a
+/// disappearance redraws the picture at once without them, and the picture never hides what a full pass would show.
+/// </summary>
+public sealed class StillPartsTests : IDisposable
+{
+    private const int Patience = 600;
+    private readonly World _world = new();
+    private readonly StillParts _parts = new(new ShapeLibrary());
+    private readonly Camera _camera;
+
+    public StillPartsTests()
+    {
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, 20f);
+        _camera = cam.AddComponent<Camera>();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private RenderRegistry Registry => _world.GetSystem<RenderRegistry>();
+
+    private bool Frame() => _parts.Sort(
+        Registry.MeshRenderers,
+        Registry.SpriteRenderers,
+        new ViewBasis(_camera),
+        new StillParts.ViewKey(_camera.Transform.LocalToWorld, _camera.OrthographicSize, 540, 960, Vector3.UnitZ, Vector3.One, Vector3.One, Color.Black));
+
+    /// <summary>Runs frames until the picture holds <paramref name="count"/> renderers, or fails.</summary>
+    private void SettleUntilCached(int count)
+    {
+        for (var i = 0; i < Patience; i++)
+        {
+            Frame();
+            if (_parts.CachedMeshes.Length + _parts.CachedSprites.Length == count)
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"the picture never held {count} renderers: {_parts.Summary}");
+    }
+
+    private static MeshRenderer Cube(string name, Vector3 at, bool glass = false)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = at;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Kind = MeshKind.Cube;
+        if (glass)
+        {
+            r.SharedMaterial = new Material("Glass", ShaderKind.Transparent);
+            r.Material.SetColor(ShaderProperty.BaseColor, new Color(1f, 1f, 1f, 0.3f));
+        }
+
+        return r;
+    }
+
+    [Fact]
+    public void StillRenderersJoinThePictureAndAMovedOneLeavesItWithARedrawAtOnce()
+    {
+        var a = Cube("A", new Vector3(-2f, 0f, 0f));
+        var b = Cube("B", new Vector3(2f, 0f, 0f));
+        Assert.True(Frame());
+        Assert.Equal(2, _parts.LiveMeshes.Length);
+
+        SettleUntilCached(2);
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.False(Frame(), "a picture of still parts was redrawn though nothing changed");
+        }
+
+        Assert.Empty(_parts.LiveMeshes.ToArray());
+        b.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Assert.True(Frame());
+        Assert.Equal([a], _parts.CachedMeshes.ToArray());
+        Assert.Equal([b], _parts.LiveMeshes.ToArray());
+
+        // Kept still again, it comes back.
+        SettleUntilCached(2);
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("hidden")]
+    [InlineData("recoloured")]
+    public void ARendererInThePictureThatGoesOrChangesForcesARedraw(string how)
+    {
+        Cube("Stays", new Vector3(-2f, 0f, 0f));
+        var gone = Cube("Goes", new Vector3(2f, 0f, 0f));
+        SettleUntilCached(2);
+
+        switch (how)
+        {
+            case "deactivated":
+                gone.SceneObject.SetActive(false);
+                break;
+            case "hidden":
+                gone.SceneObject.Hidden = true;
+                break;
+            default:
+                gone.Material.SetColor(ShaderProperty.BaseColor, new Color(1f, 0f, 0f));
+                break;
+        }
+
+        Assert.True(Frame());
+        Assert.DoesNotContain(gone, _parts.CachedMeshes.ToArray());
+    }
+
+    [Fact]
+    public void SpheresAreAlwaysDrawnLive()
+    {
+        var ball = Cube("Ball", Vector3.Zero);
+        ball.Kind = MeshKind.Sphere;
+        for (var i = 0; i < Patience; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal([ball], _parts.LiveMeshes.ToArray());
+        Assert.Empty(_parts.CachedMeshes.ToArray());
+    }
+
+    // A glass pane in the picture leaves no depth: whatever moves behind it and overlaps it must be drawn before it,
+    // so the pane goes live; in front of it or beside it, the pane stays in the picture.
+    [Theory]
+    [InlineData("behind", 0f, -2f, false)]
+    [InlineData("in front", 0f, 2f, true)]
+    [InlineData("beside, behind", 5f, -2f, true)]
+    public void AGlassPaneLeavesThePictureOnlyWhenSomethingMovesBehindIt(string name, float x, float z, bool paneStays)
+    {
+        _ = name;
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(3f, 3f, 0.1f);
+        SettleUntilCached(1);
+
+        var mover = Cube("Mover", new Vector3(x, 0f, z));
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.01f, 0f);
+            Frame();
+        }
+
+        Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
+    }
+}
