@@ -20,6 +20,7 @@ public sealed class SettingsPanelTests : IDisposable
         VexRemoteConfig.Instance.variables.Clear();
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
         _game.Host.StepFrames(3);
     }
 
