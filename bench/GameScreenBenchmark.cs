@@ -12,19 +12,20 @@ namespace Mergefall.Bench;
 
 /// <summary>
 /// What the game screen costs: the real game in the real window (hidden, 540 x 960) at 300 balls after a press
-/// of play, once with the interface on screen (level label, money counter, fire-rate bar swinging between empty
-/// and full) and once with the interface canvas switched off (its components still in the scene), so that only the play
-/// field is drawn. Every frame
-/// advances exactly 1/60 s and nothing waits for the 60 Hz tick. The two variants run in their own processes,
-/// interleaved and repeated; the table gives min and median over the runs of the frame p50 and p99 and the
-/// bytes allocated per frame, then the screen's share (screen minus field). Runs itself under xvfb-run when
-/// there is no display. Options: [runs=3] [frames=600] [--balls 300].
+/// of play, the interface (top bar, fire-rate bar swinging between empty and full, upgrade row) on screen in
+/// every other block of frames and its canvas switched off in the others (its components stay in the scene),
+/// so that the two variants share one process and the same machine load. Every frame advances exactly 1/60 s
+/// and nothing waits for the 60 Hz tick. The first frames after each switch are not counted. Repeated in fresh
+/// processes; the table gives min and median over the runs of the frame p50 and p99 and the bytes allocated
+/// per frame, then the screen's share and what the screen's own handlers allocate. Runs itself under xvfb-run
+/// when there is no display. Options: [runs=3] [frames=1200] [--balls 300].
 /// </summary>
 public sealed class GameScreenBenchmark : IBenchmark
 {
     private const int WarmupFrames = 300;
+    private const int BlockFrames = 40;
+    private const int SettleFrames = 4;
     private const string ResultTag = "RESULT ";
-    private static readonly string[] Variants = ["field", "screen"];
 
     public string Name => "game-screen";
 
@@ -39,69 +40,62 @@ public sealed class GameScreenBenchmark : IBenchmark
 
         if (args.Length > 0 && args[0] == "--child")
         {
-            Child(args[1] == "screen", int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+            Child(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             return;
         }
 
         var positional = DesktopRun.Positional(args, "--balls");
         var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
-        var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 600;
+        var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1200;
         var balls = DesktopRun.Option(args, "--balls") ?? "300";
 
-        var results = new Dictionary<string, List<double[]>> { ["field"] = [], ["screen"] = [] };
+        var results = new List<double[]>();
         for (var r = 0; r < runs; r++)
         {
-            foreach (var variant in Variants)
+            var line = DesktopRun.RunSelf([Name, "--child", balls, frames.ToString(CultureInfo.InvariantCulture)], ResultTag);
+            if (line != null)
             {
-                var line = DesktopRun.RunSelf([Name, "--child", variant, balls, frames.ToString(CultureInfo.InvariantCulture)], ResultTag);
-                if (line != null)
-                {
-                    results[variant].Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
-                }
+                results.Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
             }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game-screen: the game scene at {balls} balls after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, {runs} runs per variant; min / median over runs"));
+            $"game-screen: the game scene at {balls} balls after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, the interface on and off in alternate blocks of {BlockFrames}, {runs} runs; min / median over runs"));
+        if (results.Count == 0)
+        {
+            Console.WriteLine("  no run reported anything");
+            return;
+        }
+
         Console.WriteLine("  variant | frame p50 ms | frame p99 ms | bytes/frame");
-        foreach (var variant in Variants)
-        {
-            var runsOf = results[variant];
-            if (runsOf.Count == 0)
-            {
-                Console.WriteLine($"  {variant,7} | reported nothing");
-                continue;
-            }
-
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {variant,7} | {Pair(runsOf, 0)} | {Pair(runsOf, 1)} | {Pair(runsOf, 2, "0.0")}"));
-        }
-
-        if (results["field"].Count > 0 && results["screen"].Count > 0)
-        {
-            var screen = results["screen"];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  the screen adds (medians): p50 {Delta(results, 0):+0.00;-0.00} ms, p99 {Delta(results, 1):+0.00;-0.00} ms, {Delta(results, 2):+0.0;-0.0} bytes/frame"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  the screen's handlers (money label, fire-rate bar), median: {DesktopRun.Median(screen, 3):0.0} bytes/frame, money text changed on {DesktopRun.Median(screen, 4) * 100:0}% of frames"));
-        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    field | {Pair(results, 0)} | {Pair(results, 1)} | {Pair(results, 2, "0.0")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   screen | {Pair(results, 3)} | {Pair(results, 4)} | {Pair(results, 5, "0.0")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the screen adds, per run then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the screen's handlers (money label, fire-rate bar), median: {DesktopRun.Median(results, 6):0.0} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
     }
 
-    private static double Delta(Dictionary<string, List<double[]>> results, int column) =>
-        DesktopRun.Median(results["screen"], column) - DesktopRun.Median(results["field"], column);
+    private static string Deltas(List<double[]> runs, int screen, int field, string format = "+0.00;-0.00")
+    {
+        var deltas = runs.ConvertAll(r => new[] { r[screen] - r[field] });
+        var each = string.Join(" ", deltas.ConvertAll(d => d[0].ToString(format, CultureInfo.InvariantCulture)));
+        return each + " -> " + DesktopRun.Median(deltas, 0).ToString(format, CultureInfo.InvariantCulture);
+    }
 
     private static string Pair(List<double[]> runs, int column, string format = "0.00") =>
         DesktopRun.Min(runs, column).ToString(format, CultureInfo.InvariantCulture) + " / " + DesktopRun.Median(runs, column).ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>One measured run in this process: prints a result line of numbers the parent reads.</summary>
-    private static void Child(bool withScreen, int balls, int frames)
+    private static void Child(int balls, int frames)
     {
-        var total = new List<double>(frames);
-        long bytes = 0;
+        var field = new Bucket(frames);
+        var screen = new Bucket(frames);
         long handlerBytes = 0;
         var textChanges = 0;
         var seen = 0;
         var ready = -1;
+        var measured = 0;
         var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-screen-" + Guid.NewGuid().ToString("N"));
         var settings = new HostSettings
         {
@@ -121,6 +115,13 @@ public sealed class GameScreenBenchmark : IBenchmark
             var filled = false;
             BallManager? manager = null;
             GameSpeedManager? speed = null;
+            Canvas? canvas = null;
+
+            // Which variant the frame being drawn belongs to, and whether it counts (not just after a switch).
+            bool Measuring() => ready >= 0 && seen > ready + WarmupFrames;
+            bool ScreenOn() => (measured / BlockFrames) % 2 == 1;
+            bool Settled() => measured % BlockFrames >= SettleFrames;
+
             window.BeforeFrame = () =>
             {
                 seen++;
@@ -142,15 +143,8 @@ public sealed class GameScreenBenchmark : IBenchmark
                     {
                         manager = world.FindFirst<BallManager>();
                         speed = world.FindFirst<GameSpeedManager>();
-                        if (withScreen)
-                        {
-                            MeasureHandlers();
-                        }
-                        else
-                        {
-                            // Off the drawn and hit-tested canvases; the screen's components stay in the scene.
-                            world.FindFirst<Canvas>()!.Enabled = false;
-                        }
+                        canvas = world.FindFirst<Canvas>();
+                        MeasureHandlers();
                     }
 
                     return;
@@ -161,34 +155,35 @@ public sealed class GameScreenBenchmark : IBenchmark
                     manager.AddNewBall();
                 }
 
-                // The bar swings between empty and full every two seconds, in both variants, so that the only
-                // difference between them is whether the interface is drawn and laid out.
+                // The bar swings between empty and full every two seconds whether it is drawn or not.
                 speed!.SpeedMultiplier = 1.5f + (0.5f * MathF.Sin(seen * MathF.PI / 60f));
                 if (ready < 0 && manager.ballList.Count >= balls)
                 {
                     ready = seen;
                 }
 
-                if (ready >= 0 && seen == ready + WarmupFrames + frames)
+                canvas!.Enabled = !Measuring() || ScreenOn();
+                if (Measuring() && field.Count >= frames / 2 && screen.Count >= frames / 2)
                 {
                     world.RequestQuit();
                 }
             };
+
             // The screen's own handlers run inside a probe that counts what they allocate while measured.
             void MeasureHandlers()
             {
-                var canvas = CanvasManager.Instance!;
+                var manager = CanvasManager.Instance!;
                 var bar = world.FindFirst<FireRateBar>()!;
-                ActionManager.OnMoneyChanged -= canvas.SetMoneyText;
+                ActionManager.OnMoneyChanged -= manager.SetMoneyText;
                 ActionManager.OnMoneyChanged += () =>
                 {
                     var before = GC.GetAllocatedBytesForCurrentThread();
-                    var text = canvas.moneyText!.Text;
-                    canvas.SetMoneyText();
+                    var text = manager.moneyText!.Text;
+                    manager.SetMoneyText();
                     if (Measuring())
                     {
                         handlerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                        textChanges += ReferenceEquals(text, canvas.moneyText.Text) ? 0 : 1;
+                        textChanges += ReferenceEquals(text, manager.moneyText.Text) ? 0 : 1;
                     }
                 };
                 ActionManager.OnSpeedChanged -= bar.OnFireRateSpeedChanged;
@@ -203,15 +198,19 @@ public sealed class GameScreenBenchmark : IBenchmark
                 };
             }
 
-            bool Measuring() => ready >= 0 && seen > ready + WarmupFrames;
-
             window.FrameMeasured = t =>
             {
-                if (ready >= 0 && seen > ready + WarmupFrames)
+                if (!Measuring())
                 {
-                    total.Add(t.Seconds * 1000.0);
-                    bytes += t.AllocatedBytes;
+                    return;
                 }
+
+                if (Settled())
+                {
+                    (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes);
+                }
+
+                measured++;
             };
             window.Run(world);
         }
@@ -222,10 +221,30 @@ public sealed class GameScreenBenchmark : IBenchmark
             Directory.Delete(folder, recursive: true);
         }
 
-        if (total.Count > 0)
+        if (field.Count > 0 && screen.Count > 0)
         {
+            var counted = Math.Max(1, measured);
             Console.WriteLine(ResultTag + string.Create(CultureInfo.InvariantCulture,
-                $"{DesktopRun.Percentile(total, 0.5)} {DesktopRun.Percentile(total, 0.99)} {(double)bytes / total.Count} {(double)handlerBytes / total.Count} {(double)textChanges / total.Count}"));
+                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted}"));
         }
+    }
+
+    /// <summary>The frame times and allocations of one variant.</summary>
+    private sealed class Bucket(int capacity)
+    {
+        private readonly List<double> _times = new(capacity);
+        private long _bytes;
+
+        public int Count => _times.Count;
+
+        public double BytesPerFrame => (double)_bytes / _times.Count;
+
+        public void Add(double milliseconds, long bytes)
+        {
+            _times.Add(milliseconds);
+            _bytes += bytes;
+        }
+
+        public double P(double q) => DesktopRun.Percentile(_times, q);
     }
 }

@@ -28,8 +28,11 @@ public sealed class StoresBenchmark : IBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-stores-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // Each measured twice, alternating, and the better kept, so the first world's warm-up does not count.
             var floor = Frames(null, frames, change: false, out var floorBytes, out _);
             var quiet = Frames(folder, frames, change: false, out var quietBytes, out var quietWrites);
+            floor = Math.Min(floor, Frames(null, frames, change: false, out _, out _));
+            quiet = Math.Min(quiet, Frames(folder, frames, change: false, out _, out _));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stores: no change, {frames} frames: {quiet * 1e6:0.00} us/frame with the store loaded, {floor * 1e6:0.00} us/frame without; " +
                 $"{quietBytes:0.##} bytes/frame ({floorBytes:0.##} without), {quietWrites} writes"));
@@ -90,7 +93,7 @@ public sealed class StoresBenchmark : IBenchmark
         data.FolderPath = folder;
         GameSetup.Register(world);
         world.Scenes.LoadSceneNow(0);
-        host.StepFrame();
+        BenchServices.RunStartUp(host);
         host.AdvanceGameSeconds(0.5f);
         PlayfieldScene.FillGrid(world);
         PlayfieldScene.StartWithBalls(world, balls, host.StepFrame);

@@ -27,6 +27,13 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(HERE)
 NOBODY = 65534
 INT_MIN, INT_MAX = -2**31, 2**31 - 1
+
+
+def whole(x):
+    """An int in range, or a number written with a fraction or exponent whose value is whole (2.0, 1e-999 = 0)."""
+    if type(x) is float and x == x and abs(x) != float("inf") and x == int(x):
+        x = int(x)
+    return type(x) is int and INT_MIN <= x <= INT_MAX
 KINDS = ["truncate", "flip", "wrong_type", "huge", "negative", "nonfinite", "invalid_utf8",
          "folder", "pipe", "unreadable", "empty", "big"]
 WEIGHTS = [14, 14, 16, 10, 8, 8, 8, 4, 4, 6, 3, 2]
@@ -120,7 +127,7 @@ def valid(name, data):
             if section not in ("ints", "floats", "strings") or not isinstance(values, dict):
                 return False
             for v in values.values():
-                if section == "ints" and not (type(v) is int and INT_MIN <= v <= INT_MAX):
+                if section == "ints" and not whole(v):
                     return False
                 if section == "floats" and not (type(v) in (int, float) and abs(v) < 3.4e38
                                                 or v in ("NaN", "Infinity", "-Infinity")):
@@ -137,7 +144,7 @@ def valid(name, data):
             return False
         for k, v in rec.items():
             t = record_fields[k]
-            if t is int and not (type(v) is int and INT_MIN <= v <= INT_MAX):
+            if t is int and not whole(v):
                 return False
             if t is not int and type(v) is not t:
                 return False
@@ -147,11 +154,11 @@ def valid(name, data):
         if set(rec.get("MapData", {})) - {"SlotDatas"} or not isinstance(slots, list):
             return False
         for s in slots:
-            if not isinstance(s, dict) or set(s) - {"CurrentBrickLevel"} or not all(type(x) is int and INT_MIN <= x <= INT_MAX for x in s.values()):
+            if not isinstance(s, dict) or set(s) - {"CurrentBrickLevel"} or not all(whole(x) for x in s.values()):
                 return False
         ball = False
         for u in rec.get("UpgradeDatas", []):
-            if not isinstance(u, dict) or set(u) - {"UpgradeType", "Level"} or not all(type(x) is int and INT_MIN <= x <= INT_MAX for x in u.values()):
+            if not isinstance(u, dict) or set(u) - {"UpgradeType", "Level"} or not all(whole(x) for x in u.values()):
                 return False
             ball = ball or (u.get("UpgradeType", 0) == 0 and u.get("Level", 0) >= 1)
         if not ball:

@@ -6,7 +6,8 @@ moments when a write is in flight (a temporary file of the atomic write is seen)
 the same data folder (now and then in a fresh one). After every kill it checks that:
   - prefs.json and GameData.json parse;
   - money and the broken-cube count on the disk are not below the last values seen on the disk before the
-    kill (money may only drop where an upgrade was bought);
+    kill (money may only drop where an upgrade was bought: the saved game's upgrade levels moved since that
+    money was first seen);
   - the next start reads exactly what was on the disk (its "Saved game read" line), and gives the first-run
     money only in a fresh folder, exactly once;
   - the temporary files the kill left are gone once the next start is under way.
@@ -131,6 +132,9 @@ class Trial:
             in_write = rng.random() < 0.5
             deadline = time.time() + rng.uniform(0.05, self.args.max_seconds)
             seen = try_state(folder) or before
+            # The upgrade levels of the first sample that showed each money value: a purchase writes the saved
+            # game at once and the money at the end of that frame, so a sample can fall between the two.
+            first_upgrades = {seen[0]: seen[2]}
             hit = False
             while time.time() < deadline and proc.poll() is None:
                 if in_write and temporaries(folder):
@@ -140,6 +144,7 @@ class Trial:
                 s = try_state(folder)
                 if s:
                     seen = s
+                    first_upgrades.setdefault(s[0], s[2])
                 time.sleep(0.0005 if in_write else 0.01)
             if not hit:
                 proc.kill()
@@ -154,8 +159,7 @@ class Trial:
                 self.bump("parse_failures", f"{folder}: run {i}: {e!r}")
                 folder = None
                 continue
-            self.compare(folder, i, seen, after)
-            self.last_disk = after
+            self.compare(folder, i, seen, after, first_upgrades.get(seen[0], seen[2]))
 
     def start_line(self, log, offset):
         if not os.path.exists(log):
@@ -184,8 +188,8 @@ class Trial:
             if not line[1] and gifts == 0 and fresh:
                 self.bump("first_run_missing", f"{folder}: first run without the money")
 
-    def compare(self, folder, i, seen, after):
-        m0, c0, u0 = seen
+    def compare(self, folder, i, seen, after, u0):
+        m0, c0, _ = seen
         m1, c1, u1 = after
         if c0 is not None and (c1 is None or c1 < c0):
             self.bump("below_seen", f"{folder}: run {i}: broken cubes {c0} seen, {c1} after the kill")

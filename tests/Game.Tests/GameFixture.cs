@@ -22,8 +22,15 @@ public sealed class GameFixture : IDisposable
 
     public string DataPath { get; }
 
-    /// <summary>Runs the loaded start-up scene online until the game scene is built (it starts in the next frame).</summary>
-    public void RunStartUp() => OnlineServices.RunStartUp(Host);
+    /// <summary>What the analytics SDKs were given, once <see cref="RunStartUp"/> put fakes in place.</summary>
+    public Platform.Sdk.Fakes.MemoryAnalyticsSink? Analytics { get; private set; }
+
+    /// <summary>Runs the loaded start-up scene online, with fake SDKs, until the game scene is built (it starts in the next frame).</summary>
+    public void RunStartUp()
+    {
+        Analytics = OnlineServices.Connect(World);
+        OnlineServices.RunStartUp(Host);
+    }
 
     public void Dispose()
     {

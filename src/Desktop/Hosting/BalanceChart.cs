@@ -27,7 +27,8 @@ internal static class BalanceChart
         Line(counts, minutes, rows.Select(r => (double)r.Levels[0]), "ball upgrade level");
         Line(counts, minutes, rows.Select(r => (double)r.Levels[1]), "brick upgrade level");
         Line(counts, minutes, rows.Select(r => (double)r.Levels[2]), "ball level upgrade level");
-        Line(counts, minutes, rows.Select(r => (double)r.Balls), "balls");
+        // Dashed: one ball comes with each ball upgrade, so this line lies on that one.
+        Line(counts, minutes, rows.Select(r => (double)r.Balls), "balls").LinePattern = LinePattern.Dashed;
         var broken = Line(counts, minutes, rows.Select(r => (double)r.CubesBroken), "cubes broken (right)");
         broken.Axes.YAxis = counts.Axes.Right;
         counts.Title("Upgrades, balls and cubes");

@@ -26,6 +26,10 @@ internal sealed class SpriteAtlas : IDisposable
     private const int MaxCell = 21;
     private const int TimerCell = 23;
     private const int BallToonCell = 22;
+    private const int StarCell = 24;
+    private const int SpeakerCell = 25;
+    private const int NoteCell = 26;
+    private const int VibrateCell = 27;
     private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
 
     private readonly PixelCanvas _canvas = new(Columns, 4, CellSize);
@@ -57,6 +61,10 @@ internal sealed class SpriteAtlas : IDisposable
         _canvas.Paint(LevelCell, LevelChevrons);
         _canvas.Paint(MaxCell, MaxBadge);
         _canvas.Paint(TimerCell, Stopwatch);
+        _canvas.Paint(StarCell, p => (Sdf.Star5(p + new Vector2(0f, 0.06f), 0.95f, 0.48f) - 0.03f, 1f, 1f));
+        _canvas.Paint(SpeakerCell, Speaker);
+        _canvas.Paint(NoteCell, MusicNote);
+        _canvas.Paint(VibrateCell, Vibrate);
         for (var i = 0; i < ShapeCount; i++)
         {
             _shapes[i] = (SpriteShape)i == SpriteShape.Square ? _canvas.Source(WhiteCell) : _canvas.Source(1 + i);
@@ -112,6 +120,10 @@ internal sealed class SpriteAtlas : IDisposable
         Platform.UI.Shape.Level => _canvas.Source(LevelCell),
         Platform.UI.Shape.Max => _canvas.Source(MaxCell),
         Platform.UI.Shape.Timer => _canvas.Source(TimerCell),
+        Platform.UI.Shape.Star => _canvas.Source(StarCell),
+        Platform.UI.Shape.Speaker => _canvas.Source(SpeakerCell),
+        Platform.UI.Shape.MusicNote => _canvas.Source(NoteCell),
+        Platform.UI.Shape.Vibrate => _canvas.Source(VibrateCell),
         _ => _shapes[(int)SpriteShape.Square],
     };
 
@@ -277,6 +289,43 @@ internal sealed class SpriteAtlas : IDisposable
 
         // The dial is filled faintly, so the watch reads as one object on any background.
         return face && shape > 0f ? (Sdf.Circle(p - c, 0.6f), 0.75f, 0.35f) : (MathF.Min(shape, Sdf.Circle(p - c, 0.6f)), 1f, 1f);
+    }
+
+    private static (float, float, float) Speaker(Vector2 p)
+    {
+        var box = Sdf.RoundBox(p - new Vector2(-0.55f, 0f), new Vector2(0.16f, 0.22f), 0.04f);
+
+        // The cone widens from the box to the mouth; an approximate distance is enough for a soft edge.
+        var x = p.X + 0.42f;
+        var cone = MathF.Max(MathF.Max(-x, x - 0.4f), MathF.Abs(p.Y) - (0.22f + (x * 0.95f))) * 0.72f;
+        var body = MathF.Min(box, cone);
+        var c = new Vector2(0.02f, 0f);
+        var wedge = (MathF.Abs(p.Y) - ((p.X - c.X) * 1.25f)) * 0.62f;
+        var wave1 = MathF.Max(MathF.Abs((p - c).Length() - 0.34f) - 0.07f, wedge);
+        var wave2 = MathF.Max(MathF.Abs((p - c).Length() - 0.62f) - 0.07f, wedge);
+        return (MathF.Min(body, MathF.Min(wave1, wave2)), 1f, 1f);
+    }
+
+    private static (float, float, float) MusicNote(Vector2 p)
+    {
+        static float Head(Vector2 q, Vector2 c) => ((q - c) * new Vector2(1f, 1.35f)).Length() - 0.22f;
+        var heads = MathF.Min(Head(p, new Vector2(-0.42f, -0.5f)), Head(p, new Vector2(0.42f, -0.34f)));
+        var stems = MathF.Min(
+            Sdf.Box(p - new Vector2(-0.24f, 0.08f), new Vector2(0.055f, 0.58f)),
+            Sdf.Box(p - new Vector2(0.6f, 0.22f), new Vector2(0.055f, 0.58f)));
+        var beam = Sdf.Segment(p, new Vector2(-0.24f, 0.62f), new Vector2(0.6f, 0.78f)) - 0.11f;
+        return (MathF.Min(heads, MathF.Min(stems, beam)), 1f, 1f);
+    }
+
+    private static (float, float, float) Vibrate(Vector2 p)
+    {
+        var phone = Sdf.RoundBox(p, new Vector2(0.34f, 0.62f), 0.12f);
+        var screen = Sdf.RoundBox(p - new Vector2(0f, 0.04f), new Vector2(0.22f, 0.44f), 0.04f);
+        var shell = MathF.Max(phone, -screen);
+        var q = new Vector2(MathF.Abs(p.X), p.Y);
+        var near = Sdf.Segment(q, new Vector2(0.56f, -0.22f), new Vector2(0.56f, 0.22f)) - 0.06f;
+        var far = Sdf.Segment(q, new Vector2(0.78f, -0.36f), new Vector2(0.78f, 0.36f)) - 0.06f;
+        return (MathF.Min(shell, MathF.Min(near, far)), 1f, 1f);
     }
 
     private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

@@ -14,7 +14,7 @@ namespace Mergefall.Game.Playfield;
 /// resets it. Special (rainbow) and fire balls start higher and look different; boosts make any ball a
 /// temporary special or fire ball.
 /// </summary>
-public class Ball : Component, IPooledObject
+public partial class Ball : Component, IPooledObject
 {
     /// <summary>A permanent rainbow ball.</summary>
     public bool isSpecialBall;
@@ -391,6 +391,8 @@ public class Ball : Component, IPooledObject
         {
             rb.Velocity = v * (MaxFallSpeed / MathF.Sqrt(speedSq));
         }
+
+        GuardStandStill(World.Clock.FixedDeltaTime);
     }
 
     private static int Wrap(int value, int count) => ((value % count) + count) % count;

@@ -9,10 +9,14 @@ public sealed class BrickPhysicsState : IBallState
     {
         ball.CurrentStateNum = (int)BallStutation.BrickArea;
         ball.rb!.FreezeRotation = true;
-        ball.Transform.Rotation = Quaternion.Identity;
+
+        // The fall runs in the bricks' plane, wherever in depth the drop point stands.
+        var at = ball.Transform.Position;
+        ball.Transform.SetPositionAndRotation(new Vector3(at.X, at.Y, 0f), Quaternion.Identity);
         ball.SetPhysicsMaterial(ball.bouncyPhysicMaterial);
         ball.SetLayer(false);
         ball.ActivatePhysics();
+        ball.ResetStandStill();
         return this;
     }
 

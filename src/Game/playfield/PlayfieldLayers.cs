@@ -4,11 +4,12 @@ using Mergefall.Platform.Physics2D;
 namespace Mergefall.Game.Playfield;
 
 /// <summary>
-/// The play field's layers and which of them touch. Falling balls ("Ball") meet bricks, walls and the floor but
-/// not each other: a volley sends a ball every fraction of a second from one drop point, and balls that met
-/// would pile up and wedge in the narrow space over the first bricks. Waiting balls ("BallPhy") roll in the
-/// tray, pile against each other and meet nothing of the brick field. Bricks keep to themselves except for
-/// falling balls.
+/// The play field's layers and which of them touch. Falling balls ("Ball") meet bricks, walls, the floor and each
+/// other: a volley sends a ball every fraction of a second from one drop point, and the knocks between them are
+/// what scatters it over the whole width (alone, every ball of a volley would follow the first one's path). The
+/// field leaves no gap narrower than a ball, so they cannot wedge. Waiting balls ("BallPhy") roll in the tray,
+/// pile against each other and meet nothing of the brick field. Bricks keep to themselves except for falling
+/// balls.
 /// </summary>
 public static class PlayfieldLayers
 {
@@ -33,7 +34,6 @@ public static class PlayfieldLayers
         world.Layers.SetName(Brick, "Brick");
 
         var physics = world.GetSystem<Physics2DWorld>();
-        physics.IgnoreLayerCollision(Ball, Ball);
         physics.IgnoreLayerCollision(Ball, BallPhy);
         physics.IgnoreLayerCollision(BallPhy, Brick);
         physics.IgnoreLayerCollision(Brick, Brick);

@@ -103,7 +103,6 @@ public class GameDataController : Singleton<GameDataController>
         string problem;
         try
         {
-            _savePath = dataManager.dataPath;
             var exists = dataManager.HasJSONData<GameData>("");
             _savePath = dataManager.dataPath;
             if (!exists)
@@ -136,6 +135,13 @@ public class GameDataController : Singleton<GameDataController>
         catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             problem = e.Message.TrimEnd('.');
+            _savePath = dataManager.dataPath;
+            if (_savePath.Length == 0)
+            {
+                // The data folder itself could not be reached, so there is no file to set aside.
+                Debug.LogWarning($"The saved game in \"{DataFolder.Current.FolderPath}\" could not be read ({problem}); a new game starts.");
+                return null;
+            }
         }
 
         KeepAside(AsideMode.Move, problem);
@@ -253,10 +259,13 @@ public class GameDataController : Singleton<GameDataController>
     /// <summary>The entry of <paramref name="type"/>; a missing one is created with the type's number as its level (not written yet).</summary>
     public UpgradeData GetUpgradeData(UpgradeType type)
     {
-        var found = gameData.UpgradeDatas.Find(u => u.UpgradeType == type);
-        if (found != null)
+        // A plain loop: the upgrade buttons ask on every money change, and a lambda would allocate each time.
+        foreach (var upgrade in gameData.UpgradeDatas)
         {
-            return found;
+            if (upgrade.UpgradeType == type)
+            {
+                return upgrade;
+            }
         }
 
         var created = new UpgradeData(type, (int)type);

@@ -61,14 +61,19 @@ public static class GameScreen
 
     private static Label BuildLevelLabel(RectTransform frame)
     {
-        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(150f, TopBarY), new Vector2(230f, 100f));
+        // Between the tray's outer wall (up to 115 units from the frame's left) and the money bar (from 325).
+        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(215f, TopBarY), new Vector2(180f, 100f));
         MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 50f;
         back.Color = Plate;
         back.RaycastTarget = false;
-        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(210f, 90f), 60f);
+        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(160f, 90f), 60f);
+
+        // High levels ("Lv.100") shrink into the pill.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         return label;
     }
 

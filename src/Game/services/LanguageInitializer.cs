@@ -73,7 +73,14 @@ public class LanguageInitializer : Component
         }
     }
 
-    protected override void Awake() => instance ??= this;
+    // The first live one registers; one left from an earlier scene or world does not count.
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed || instance.World != World)
+        {
+            instance = this;
+        }
+    }
 
     private LocalizationBase? Find(SystemLanguage language)
     {

@@ -24,7 +24,7 @@ public class NetworkErrorPanel : Component
     /// <summary>The time scale when the panel opened; kept for the record, the counter restores the time.</summary>
     public float currentTimeScale = 1f;
 
-    private bool _open;
+    private readonly TimeStopRequest _stop = new();
 
     /// <summary>Opens (true) or closes (false) the panel.</summary>
     public void ControlPanel(bool active)
@@ -35,23 +35,18 @@ public class NetworkErrorPanel : Component
         Tween.Kill(id);
         if (active)
         {
-            if (!_open)
+            if (!_stop.IsHeld)
             {
-                _open = true;
                 currentTimeScale = Platform.Timing.Time.TimeScale;
-                ActionManager.ChangeTimeScaleStatus?.Invoke(true);
             }
 
+            _stop.Stop();
             panelGO.Transform.LocalScale = Vector3.Zero;
             panelGO.Transform.ScaleTo(panelDefaultScale, 0.4f).SetEase(Ease.OutBack).SetUpdate(true).SetId(id);
             return;
         }
 
-        if (_open)
-        {
-            _open = false;
-            ActionManager.ChangeTimeScaleStatus?.Invoke(false);
-        }
+        _stop.Release();
     }
 
     protected override void Awake()

@@ -15,6 +15,9 @@ public static class VexUtil
     /// <summary>The toast of a failed connection retry.</summary>
     public const string INTERNET_CONNECTION_FAILED = "Internet connection failed!";
 
+    /// <summary>The toast shown when a link the game needs is not configured.</summary>
+    public const string TRY_AGAIN_LATER = "Try again later";
+
     /// <summary>Whether the switch is on; unknown switches are off.</summary>
     public static bool IsActive(SettingButtonType type) => type switch
     {

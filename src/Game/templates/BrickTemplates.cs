@@ -14,20 +14,39 @@ namespace Mergefall.Game.Templates;
 /// puck ("Brick3"). Each is a heavy, non-turning 2D body with a polygon and a circle collider, a model that the
 /// ball's touch punches, its "+N" label in front and its touch sound. Sizes are for the brick at scale 1 (dragged);
 /// a resting brick is scaled 0.3 inside a slot of scale <see cref="SlotTemplate.SlotScale"/>.
+/// The circle is the surface balls meet: round all over, it has no ledge a ball can rest on, and the polygon
+/// sits inside it. Each level's brick is sized to its grid so that a ball passes between two neighbours of a row
+/// and between an outer brick and the wall: no gap in the field is narrower than a ball.
 /// </summary>
 public static class BrickTemplates
 {
     /// <summary>Layer of bricks (falling balls meet them; walls and other bricks do not).</summary>
     public const int BrickLayer = PlayfieldLayers.Brick;
 
-    /// <summary>Width of a brick model at scale 1, in world units.</summary>
-    public const float Size = 1.2f;
+    /// <summary>Width of the block brick (the first level's) at scale 1, in world units.</summary>
+    public const float Size = 0.875f;
+
+    /// <summary>Width across the flats of the hexagon brick (the second level's, on a seven-column grid).</summary>
+    public const float HexagonSize = 0.71f;
+
+    /// <summary>Width of the puck brick (the third level's, on a five-column grid).</summary>
+    public const float PuckSize = 1.04f;
+
+    /// <summary>Radius of the collider circle at scale 1 over half the brick's width: a hair past the flats.</summary>
+    public const float CircleFactor = 1.05f;
+
+    // The polygon keeps to the inside of the circle, so the round surface is the only one a ball meets.
+    private const float PolygonFactor = 0.9f;
 
     /// <summary>Depth of a brick model at scale 1.</summary>
     public const float Depth = 0.5f;
 
     // The model object is scaled up so that the touch punch of (2, 2, 2) swells it by a fifth, not threefold.
     private const float ModelScale = 10f;
+
+    // Frictionless, since a falling ball does not turn: any grip would hold it near the top of the circle. Lively,
+    // so that a volley's balls bounce out far enough to reach the outer bricks of the top row.
+    private static readonly PhysicsMaterial2D Surface = new(friction: 0f, bounciness: 0.8f, name: "Brick");
 
     /// <summary>Mass of a brick body: heavy enough that a falling ball bounces off it as off a peg.</summary>
     public const float BodyMass = 1000f;
@@ -57,23 +76,21 @@ public static class BrickTemplates
         body.FreezeRotation = true;
         body.Mass = BodyMass;
 
-        var half = Size * 0.5f;
+        var size = SizeOf(shape);
+        var half = size * 0.5f;
         var polygon = root.AddComponent<PolygonCollider2D>();
         var circle = root.AddComponent<CircleCollider2D>();
+        circle.Radius = shape == Shape.Puck ? half : half * CircleFactor;
+        circle.SharedMaterial = Surface;
+        polygon.SharedMaterial = Surface;
+        var inner = half * PolygonFactor;
         switch (shape)
         {
             case Shape.Hexagon:
-                polygon.SetPoints(PrismMesh.Corners(6, half * 1.08f, 90f));
-                circle.Radius = half * 0.9f;
-                break;
-            case Shape.Puck:
-                polygon.SetPoints(PrismMesh.Corners(8, half, 22.5f));
-                circle.Radius = half;
+                polygon.SetPoints(PrismMesh.Corners(6, inner, 90f));
                 break;
             default:
-                // The rounded square's outline: a square with its corners cut.
-                polygon.SetPoints(PrismMesh.Corners(8, half / MathF.Cos(MathF.PI / 8f), 22.5f));
-                circle.Radius = half * 0.98f;
+                polygon.SetPoints(PrismMesh.Corners(8, inner, 22.5f));
                 break;
         }
 
@@ -82,14 +99,14 @@ public static class BrickTemplates
         var mesh = new SceneObject("Mesh", model.Transform) { Layer = BrickLayer };
         var renderer = mesh.AddComponent<MeshRenderer>();
         renderer.CastOutline = true;
-        ShapeModel(renderer, mesh.Transform, shape);
-        AddShine(model, shape);
+        ShapeModel(renderer, mesh.Transform, shape, size);
+        AddShine(model, shape, size);
 
         var labelObject = new SceneObject("Label", root.Transform) { Layer = BrickLayer };
         labelObject.Transform.LocalPosition = new Vector3(0f, -0.02f, (Depth * 0.5f) + 0.03f);
         var label = labelObject.AddComponent<TextMesh>();
         label.Text = "+1";
-        label.FontSize = 0.74f;
+        label.FontSize = 0.62f * size;
         label.Bold = true;
         label.Color = Color.White;
         label.OutlineColor = new Color(0.08f, 0.1f, 0.2f, 0.9f);
@@ -109,9 +126,16 @@ public static class BrickTemplates
         return root;
     }
 
-    private static void ShapeModel(MeshRenderer renderer, Transform mesh, Shape shape)
+    private static float SizeOf(Shape shape) => shape switch
     {
-        var size = Size / ModelScale;
+        Shape.Hexagon => HexagonSize,
+        Shape.Puck => PuckSize,
+        _ => Size,
+    };
+
+    private static void ShapeModel(MeshRenderer renderer, Transform mesh, Shape shape, float width)
+    {
+        var size = width / ModelScale;
         var depth = Depth / ModelScale;
         switch (shape)
         {
@@ -134,12 +158,12 @@ public static class BrickTemplates
     }
 
     // A soft glossy highlight across the upper part of the face; it belongs to the model, so the punch moves it too.
-    private static void AddShine(SceneObject model, Shape shape)
+    private static void AddShine(SceneObject model, Shape shape, float size)
     {
         var shine = new SceneObject("Shine", model.Transform) { Layer = BrickLayer };
         var height = shape == Shape.Block ? 0.27f : 0.24f;
-        shine.Transform.LocalPosition = new Vector3(0f, Size * height, (Depth * 0.5f) + 0.01f) / ModelScale;
-        shine.Transform.LocalScale = new Vector3(Size * 0.56f, Size * 0.2f, 1f) / ModelScale;
+        shine.Transform.LocalPosition = new Vector3(0f, size * height, (Depth * 0.5f) + 0.01f) / ModelScale;
+        shine.Transform.LocalScale = new Vector3(size * 0.56f, size * 0.2f, 1f) / ModelScale;
         var renderer = shine.AddComponent<MeshRenderer>();
         renderer.Kind = MeshKind.Disc;
         renderer.SharedMaterial = ShineMaterial;
@@ -158,6 +182,6 @@ public static class BrickTemplates
 
     private static Mesh? _hexagonMesh;
 
-    // Pointy-top, so that the staggered rows fit like a honeycomb.
-    private static Mesh HexagonMesh => _hexagonMesh ??= PrismMesh.Create("BrickHexagon", 6, Size * 0.54f, Depth, 90f);
+    // Pointy-top, so that the staggered rows fit like a honeycomb; the radius to the corners puts the flats at the width.
+    private static Mesh HexagonMesh => _hexagonMesh ??= PrismMesh.Create("BrickHexagon", 6, HexagonSize / MathF.Sqrt(3f), Depth, 90f);
 }

@@ -46,35 +46,47 @@ public static class LevelTemplates
     /// <summary>Height of a resting ball's centre on the floor.</summary>
     public static readonly float FloorBallY = FloorTop + BallTemplate.Radius;
 
-    /// <summary>The drop point: in the chute just past the gate, over the grid's right columns.</summary>
-    public static readonly Vector3 FreeFallPoint = new(3.6f, 9.5f, 0f);
+    /// <summary>Underside of the tray floor: the ceiling of the brick field.</summary>
+    public const float TrayUnderside = TrayTop - TrayThickness;
+
+    /// <summary>
+    /// The drop point: under the tray, a little right of the grid's middle, so that a volley scatters over the
+    /// whole width (and no ball lands dead centre on a brick). It stands in front of the field (z &gt; 0), so a
+    /// ball carried there from the tray passes in front of the tray's rim; the fall starts in the z = 0 plane.
+    /// </summary>
+    public static readonly Vector3 FreeFallPoint = new(0.2f, 7.6f, 4f);
 
     /// <summary>The pipe's top: a ball there sits on the tray floor at its left end.</summary>
     public static readonly Vector3 PipeTopPoint = new(PipeX, TrayTop + BallTemplate.Radius, 0f);
 
-    /// <summary>Centre of the grid's 10 x 20 area.</summary>
-    public static readonly Vector3 GridCentre = new(-0.3f, 0.2f, 0f);
+    /// <summary>
+    /// Centre of the grid's 10 x 20 area, as far as the pointer's drag surface needs it. Each level sets its own
+    /// height: low enough that a ball fits between the top row and the tray, high enough that the row above the
+    /// floor takes bricks.
+    /// </summary>
+    public static readonly Vector3 GridCentre = new(-0.3f, -0.4f, 0f);
 
     /// <summary>World length of the pipe's middle at y scale 1: one break's stretch (0.1703) covers one cube step.</summary>
     public const float MiddleUnitLength = BallPipeController.StepDown / BallPipeController.StretchStep;
 
     // Lengths of the colliders' far sides: thick enough that no ball passes through within one physics step.
     private const float WallThickness = 1f;
+    private const float TrayThickness = 0.7f;
     private const float FloorThickness = 3f;
     private const float FieldBottom = -24f;
     private const float FieldTop = 13f;
 
     private static readonly LevelTheme[] Themes =
     [
-        new("Level1", 6, 11, 0.4f, 0.25f, PoolType.Brick,
+        new("Level1", 6, 11, 0.4f, 0.25f, -0.4f, PoolType.Brick,
             [4, 8, 14, 25, 45, 80, 140, 240, 400],
             Color.FromHex("#5B6CF9"), Color.FromHex("#9D4EDD"), Color.FromHex("#EDF2FF"),
             [Color.FromHex("#FF5D73"), Color.FromHex("#FF9F1C"), Color.FromHex("#FFD23F"), Color.FromHex("#3BD16F"), Color.FromHex("#2EC4F1"), Color.FromHex("#7B6CF6"), Color.FromHex("#F15BB5")]),
-        new("Level2", 7, 11, 0.4f, 0.25f, PoolType.Brick2,
+        new("Level2", 7, 11, 0.2f, 0.35f, -0.6f, PoolType.Brick2,
             [6, 12, 20, 34, 60, 100, 170, 280, 450],
             Color.FromHex("#0EA5E9"), Color.FromHex("#2563EB"), Color.FromHex("#F0F9FF"),
             [Color.FromHex("#FB7185"), Color.FromHex("#FACC15"), Color.FromHex("#34D399"), Color.FromHex("#A78BFA"), Color.FromHex("#FB923C"), Color.FromHex("#22D3EE")]),
-        new("Level3", 5, 11, 0.5f, 0.2f, PoolType.Brick3,
+        new("Level3", 5, 11, 0.5f, 0.2f, -0.5f, PoolType.Brick3,
             [8, 15, 26, 45, 80, 140, 240, 400, 650],
             Color.FromHex("#F97362"), Color.FromHex("#C2417A"), Color.FromHex("#FFF4E6"),
             [Color.FromHex("#FFD43B"), Color.FromHex("#4DABF7"), Color.FromHex("#69DB7C"), Color.FromHex("#DA77F2"), Color.FromHex("#FF922B"), Color.FromHex("#38D9A9")]),
@@ -107,7 +119,7 @@ public static class LevelTemplates
         level.LeftBorder = Look.Marker(down, "LeftBorder", new Vector3(PipeX, FloorBallY, 0f));
         level.PipeUpBorder = Look.Marker(t, "PipeUpBorder", PipeTopPoint);
         level.FreeFallBorder = Look.Marker(t, "FreeFallBorder", FreeFallPoint);
-        level.gridParent = Look.Marker(t, "GridParent", GridCentre);
+        level.gridParent = Look.Marker(t, "GridParent", GridCentre with { Y = theme.GridY });
         level.gridWidth = theme.GridWidth;
         level.gridHeight = theme.GridHeight;
         level.edgePadding = theme.EdgePadding;
@@ -137,9 +149,33 @@ public static class LevelTemplates
             Look.Shape(backdrop, "Band", MeshKind.Quad, new Vector3(0f, (y0 + y1) / 2f, -6f), new Vector3(width, y1 - y0 + 0.02f, 1f), Look.Unlit("Backdrop", c));
         }
 
+        BuildBackdropDiamonds(backdrop, theme);
+
         // The brick field's back panel, behind the slots.
         var panel = Look.Shape(backdrop, "FieldPanel", MeshKind.RoundedCube, new Vector3(0f, 2f, -1.2f), new Vector3((FieldHalfWidth * 2f) + 0.2f, 20.5f, 0.3f), look.Panel);
         panel.CornerRadius = 0.04f;
+    }
+
+    // Faint diamonds, the bricks' shape, scattered beside, above and below the field: a wide or tall window shows
+    // them around the field instead of a bare gradient. (x, y, size) in world units; none lies over the field.
+    private static readonly Vector3[] Diamonds =
+    [
+        new(-10.5f, 9f, 2.2f), new(-13.5f, 3.5f, 1.3f), new(-9.8f, -2f, 1.6f), new(-14f, -8f, 2.6f), new(-10.2f, -13.5f, 1.2f),
+        new(-17.5f, 10.5f, 1.5f), new(-18.5f, -1f, 2f), new(-19f, -14f, 1.6f),
+        new(9.8f, 10f, 1.4f), new(13f, 5f, 2.4f), new(9.5f, -1.5f, 1.1f), new(12.5f, -7.5f, 1.8f), new(9.8f, -13f, 2.3f),
+        new(17.5f, 12f, 2f), new(18f, 0.5f, 1.4f), new(17f, -11f, 2.2f),
+        new(-4.5f, 17.5f, 1.8f), new(3.5f, 16.5f, 1.2f), new(0.5f, 21f, 2.4f), new(-3f, -19.5f, 1.5f), new(4f, -22f, 2.2f),
+    ];
+
+    private static void BuildBackdropDiamonds(Transform backdrop, LevelTheme theme)
+    {
+        var light = Look.Unlit("BackdropDiamond", Look.Lighter(Color.Lerp(theme.BackdropTop, theme.BackdropBottom, 0.5f), 0.12f));
+        for (var i = 0; i < Diamonds.Length; i++)
+        {
+            var d = Diamonds[i];
+            var shape = Look.Shape(backdrop, "Diamond", MeshKind.Quad, new Vector3(d.X, d.Y, -5.9f), new Vector3(d.Z, d.Z, 1f), light);
+            shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        }
     }
 
     private static void BuildWalls(Transform parent, FieldLook look)
@@ -147,7 +183,7 @@ public static class LevelTemplates
         var walls = new SceneObject("Walls", parent).Transform;
         var sideHeight = FieldTop - FieldBottom;
         // The pipe stands in front of the left wall and is its visible face.
-        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + 7.95f) / 2f), new Vector2(WallThickness, 7.95f - FieldBottom), null);
+        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + TrayUnderside) / 2f), new Vector2(WallThickness, TrayUnderside - FieldBottom), null);
         Wall(walls, "RightWall", new Vector2(FieldHalfWidth + (WallThickness / 2f), (FieldBottom + FieldTop) / 2f), new Vector2(WallThickness, sideHeight), look.Frame);
     }
 
@@ -157,14 +193,15 @@ public static class LevelTemplates
         const float left = -6.2f;
 
         // The floor reaches over the pipe's mouth so a ball leaving the pipe lands on it; the visible slab
-        // starts right of the mouth.
-        Wall(tray, "TrayFloor", new Vector2((left + TrayEnd) / 2f, TrayTop - 0.5f), new Vector2(TrayEnd - left, 1f), null);
+        // starts right of the mouth. Its underside is the field's ceiling.
+        Wall(tray, "TrayFloor", new Vector2((left + TrayEnd) / 2f, TrayTop - (TrayThickness / 2f)), new Vector2(TrayEnd - left, TrayThickness), null);
         var slabLeft = PipeX + 0.42f;
-        var slab = Look.Shape(tray, "TraySlab", MeshKind.RoundedCube, new Vector3((slabLeft + TrayEnd) / 2f, TrayTop - 0.35f, 0f), new Vector3(TrayEnd - slabLeft, 0.7f, 1.1f), look.Frame, outline: true);
+        var slab = Look.Shape(tray, "TraySlab", MeshKind.RoundedCube, new Vector3((slabLeft + TrayEnd) / 2f, TrayTop - (TrayThickness / 2f), 0f), new Vector3(TrayEnd - slabLeft, TrayThickness, 1.1f), look.Frame, outline: true);
         slab.CornerRadius = 0.2f;
+        BuildCeiling(tray, look);
         Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), (TrayTop - 1f + GateTop + 0.4f) / 2f), new Vector2(WallThickness, GateTop + 0.4f - (TrayTop - 1f)), look.Frame);
         // The gate holds the waiting balls: a fixed, unseen wall the height of a full tray. A volley's carry
-        // takes each ball straight through it to the drop point while the visible arm swings open.
+        // lifts each ball out in front of the tray to the drop point while the visible arm swings open.
         Wall(tray, "Gate", new Vector2(TrayEnd + 0.15f, (TrayTop + GateTop) / 2f), new Vector2(0.3f, GateTop - TrayTop), null);
         Look.Shape(tray, "GateSill", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.1f, TrayTop - 0.05f, 0f), new Vector3(0.5f, 0.5f, 1.15f), look.Stop, outline: true);
         var hinge = Look.Marker(tray, "GateArm", new Vector3(TrayEnd + 0.15f, GateTop - 0.2f, 0.15f));
@@ -176,6 +213,16 @@ public static class LevelTemplates
         arm.CornerRadius = 0.3f;
         Look.Shape(hinge.Transform, "Hinge", MeshKind.Sphere, Vector3.Zero, new Vector3(0.46f), look.Frame, outline: true);
         Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.2f, 0f), new Vector3(0.34f, 0.8f, 0.5f), look.Frame, outline: true);
+    }
+
+    // The field's ceiling, wall to wall under the tray: right of the tray, over the gate, a lid of its own, so a
+    // ball bouncing high anywhere meets the same ceiling and falls back into the field.
+    private static void BuildCeiling(Transform tray, FieldLook look)
+    {
+        var ceiling = Look.Marker(tray, "Ceiling", new Vector3(0f, TrayUnderside + 0.05f, 0f)).AddComponent<BoxCollider2D>();
+        ceiling.Size = new Vector2(FieldHalfWidth * 2f, 0.1f);
+        var lid = Look.Shape(tray, "Lid", MeshKind.RoundedCube, new Vector3((TrayEnd + FieldHalfWidth) / 2f, TrayUnderside + 0.25f, 0f), new Vector3(FieldHalfWidth - TrayEnd + 0.2f, 0.5f, 1.1f), look.Frame, outline: true);
+        lid.CornerRadius = 0.2f;
     }
 
     private static DownCubesManager BuildColumn(Transform parent, LevelTheme theme)

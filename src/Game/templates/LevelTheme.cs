@@ -10,6 +10,7 @@ internal sealed record LevelTheme(
     int GridHeight,
     float EdgePadding,
     float Spacing,
+    float GridY,
     PoolType BrickType,
     int[] PrefixedLevels,
     Color BackdropTop,

@@ -68,15 +68,15 @@ public static class SoundSet
     private static AudioClip MakeCubeHit() => ToClip(
         CubeHit,
         ApplyEnvelope(
-            Mix(Sweep(Waveform.Sine, 210f, 80f, 0.13f, 0.85f), LowPass(Noise(0.02f, 0.5f, seed: 5), 3000f)),
+            Mix(Sweep(Waveform.Sine, 210f, 80f, 0.13f, 0.68f), LowPass(Noise(0.02f, 0.35f, seed: 5), 3000f)),
             new Envelope(0.002f, 0.04f, 0.4f, 0.07f)));
 
     // A crunch: a low drop under a burst of filtered noise, then a few falling pieces.
     private static AudioClip MakeCubeBreak()
     {
         var body = Mix(
-            Sweep(Waveform.Sine, 190f, 45f, 0.4f, 0.8f),
-            Gain(LowPass(Noise(0.4f, 1f, seed: 41), 1800f), 1.6f));
+            Sweep(Waveform.Sine, 190f, 45f, 0.4f, 0.6f),
+            Gain(LowPass(Noise(0.4f, 1f, seed: 41), 1800f), 1.1f));
         ApplyEnvelope(body, new Envelope(0.002f, 0.12f, 0.3f, 0.2f));
         for (var i = 0; i < 4; i++)
         {
@@ -109,7 +109,8 @@ public static class SoundSet
             new Envelope(0.06f, 0.05f, 0.8f, 0.15f)));
 
     // Four bars over C, A minor, F and G: a bass on the beats, a plucked arpeggio in eighths and a light hat on
-    // the off-beats. The loop ends exactly on a bar line, so it repeats without a seam.
+    // the off-beats. The loop ends exactly on a bar line and the notes that ring past its end go on at its start,
+    // so it repeats without a seam.
     private static AudioClip MakeMusicLoop()
     {
         var beat = 60f / MusicTempo;
@@ -130,9 +131,9 @@ public static class SoundSet
             for (var b = 0; b < 4; b++)
             {
                 var at = start + (int)(b * beat * MusicRate);
-                AddAt(song, ApplyEnvelope(Tone(Waveform.Triangle, bass * 2f, beat * 0.9f, 0.32f, MusicRate), new Envelope(0.005f, 0.2f, 0.5f, 0.15f), MusicRate), at);
+                AddLooped(song, ApplyEnvelope(Tone(Waveform.Triangle, bass * 2f, beat * 0.9f, 0.32f, MusicRate), new Envelope(0.005f, 0.2f, 0.5f, 0.15f), MusicRate), at);
                 var hat = ApplyEnvelope(Gain(Noise(0.04f, 0.07f, seed: 71 + b, sampleRate: MusicRate), 1f), new Envelope(0.001f, 0.01f, 0.2f, 0.02f), MusicRate);
-                AddAt(song, hat, at + (int)(beat * 0.5f * MusicRate));
+                AddLooped(song, hat, at + (int)(beat * 0.5f * MusicRate));
             }
 
             for (var n = 0; n < 8; n++)
@@ -142,17 +143,26 @@ public static class SoundSet
                     Mix(Tone(Waveform.Sine, chord[arpeggio[n]], beat * 0.7f, 0.16f, MusicRate), Tone(Waveform.Triangle, chord[arpeggio[n]] * 2f, beat * 0.7f, 0.04f, MusicRate)),
                     new Envelope(0.003f, 0.12f, 0.25f, 0.2f),
                     MusicRate);
-                AddAt(song, pluck, at);
+                AddLooped(song, pluck, at);
             }
 
             var pad = Mix(
                 Tone(Waveform.Sine, chord[0], 4 * beat, 0.05f, MusicRate),
                 Tone(Waveform.Sine, chord[1], 4 * beat, 0.05f, MusicRate),
                 Tone(Waveform.Sine, chord[2], 4 * beat, 0.05f, MusicRate));
-            AddAt(song, ApplyEnvelope(pad, new Envelope(0.4f, 0.5f, 0.8f, 0.6f), MusicRate), start);
+            AddLooped(song, ApplyEnvelope(pad, new Envelope(0.4f, 0.5f, 0.8f, 0.6f), MusicRate), start);
         }
 
         return ToClip(MusicLoop, song, MusicRate);
+    }
+
+    // Adds the sound into a looping track at the frame; what passes the end goes on from the start.
+    private static void AddLooped(float[] track, float[] sound, int at)
+    {
+        for (var i = 0; i < sound.Length; i++)
+        {
+            track[(at + i) % track.Length] += sound[i];
+        }
     }
 
     // Adds the sound into the track at the frame, cut where the track ends.

@@ -110,16 +110,23 @@ public static class AtomicFile
             return;
         }
 
-        // The path as a zero-terminated UTF-8 string, opened read-only (flag 0 on every Unix).
-        var name = Encoding.UTF8.GetBytes(folder + "\0");
-        var fd = Open(name, 0);
-        if (fd < 0)
+        try
         {
-            return;
-        }
+            // The path as a zero-terminated UTF-8 string, opened read-only (flag 0 on every Unix).
+            var name = Encoding.UTF8.GetBytes(folder + "\0");
+            var fd = Open(name, 0);
+            if (fd < 0)
+            {
+                return;
+            }
 
-        _ = Fsync(fd);
-        _ = Close(fd);
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system without these calls keeps the rename in its cache; the file itself is already synced.
+        }
     }
 
     [DllImport("libc", EntryPoint = "open")]

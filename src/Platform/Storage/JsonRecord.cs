@@ -314,6 +314,11 @@ public static class JsonRecord
         {
             return false;
         }
+        else
+        {
+            // The writer never writes null; read as empty, but noted, since the text is not what the writer made.
+            reading.Problem(path, "", "is null; read as empty");
+        }
 
         if (f.Kind == JsonKind.Array)
         {
@@ -390,6 +395,7 @@ public static class JsonRecord
                 value = json.GetString();
                 return true;
             case JsonKind.String when json.ValueKind == JsonValueKind.Null:
+                reading.Problem(path, "", "is null; read as \"\"");
                 value = "";
                 return true;
             case JsonKind.Reference when json.ValueKind == JsonValueKind.String:
@@ -403,6 +409,7 @@ public static class JsonRecord
                 value = record;
                 return true;
             case JsonKind.Record when json.ValueKind == JsonValueKind.Null:
+                reading.Problem(path, "", "is null; read as a new record");
                 value = RecordLayout.For(type).Create();
                 return true;
             default:

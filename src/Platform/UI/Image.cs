@@ -29,6 +29,18 @@ public enum Shape
 
     /// <summary>A stopwatch.</summary>
     Timer,
+
+    /// <summary>A five-pointed star.</summary>
+    Star,
+
+    /// <summary>A loudspeaker with two sound waves.</summary>
+    Speaker,
+
+    /// <summary>Two joined eighth notes.</summary>
+    MusicNote,
+
+    /// <summary>A phone shaking.</summary>
+    Vibrate,
 }
 
 /// <summary>Whether an image is drawn whole or partly filled.</summary>

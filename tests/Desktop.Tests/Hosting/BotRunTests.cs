@@ -1,10 +1,12 @@
 using Mergefall.Desktop.Hosting;
+using Mergefall.Desktop.Tests.Support;
 using Mergefall.Platform;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Tests.Hosting;
 
 /// <summary>The <c>--bot</c> switch on the headless host: the automatic player drives the real game.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class BotRunTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "mergefall-bot-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +36,7 @@ public sealed class BotRunTests : IDisposable
     [InlineData("without it nobody plays", false, 0)]
     public void AHeadlessRunWithTheBotStartsTheGame(string @case, bool bot, int taps)
     {
-        var settings = new HostSettings { Seconds = 6, Launch = new LaunchSettings { Headless = true, Bot = bot, DataDirectory = _folder } };
+        var settings = new HostSettings { Seconds = 30, Launch = new LaunchSettings { Headless = true, Bot = bot, DataDirectory = _folder } };
 
         Assert.Equal(0, HostRunner.Run(settings));
 

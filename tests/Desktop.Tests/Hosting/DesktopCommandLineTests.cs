@@ -45,6 +45,10 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(1.0, DesktopCommandLine.TryParse(["--screenshot", "a.png"], TextWriter.Null)!.QuitAfter);
 
     [Fact]
+    public void ABalanceReportNamesItsFolder() =>
+        Assert.Equal("out", DesktopCommandLine.TryParse(["--headless", "--bot", "--balance-report", "out"], TextWriter.Null)!.BalanceReportFolder);
+
+    [Fact]
     public void HeadlessRunsKeepTheirSeconds()
     {
         var s = DesktopCommandLine.TryParse(["--headless", "--seconds", "3"], TextWriter.Null)!;
@@ -65,6 +69,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("time server not an address", "--time-server nowhere", "--time-server")]
     [InlineData("language not a code", "--language klingon", "--language")]
     [InlineData("unknown option", "--fast", "--fast")]
+    [InlineData("balance report without the bot", "--headless --balance-report out", "--balance-report")]
+    [InlineData("balance report with a window", "--bot --balance-report out", "--balance-report")]
     [InlineData("unknown device", "--device watch", "--device")]
     public void BadOptionsAreRefusedWithAMessageNamingThem(string @case, string args, string named)
     {

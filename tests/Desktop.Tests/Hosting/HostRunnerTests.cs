@@ -42,6 +42,13 @@ public sealed class HostRunnerTests
     }
 
     [Fact]
+    public void TheLanguageOptionStandsInForTheSystemLanguage()
+    {
+        using var world = HostRunner.CreateWorld(new HostSettings { Language = SystemLanguage.Turkish }, new TwoScenes(), out _);
+        Assert.Equal(SystemLanguage.Turkish, world!.GetSystem<ApplicationState>().SystemLanguage);
+    }
+
+    [Fact]
     public void AHeadlessRunStepsTheFixedLoopForItsSecondsAndExitsWithZero()
     {
         var settings = new HostSettings { Seconds = 2, Launch = new LaunchSettings { Headless = true } };

@@ -50,7 +50,7 @@ public sealed class BallTests : IDisposable
         _ = name;
         // The ball glances off the level-2 brick to the left and lands on the level-3 brick, then rolls off.
         PlaceBrick(new Vector3(0.55f, 4f, 0f), 2);
-        PlaceBrick(new Vector3(-1.8f, 1.8f, 0f), 3);
+        PlaceBrick(new Vector3(-2.6f, 1.6f, 0f), 3);
         _field.Host.AdvanceGameSeconds(0.5f);
         var ball = _field.SpawnBall(new Vector3(0f, 6f, 0f), start);
         var hits = 0;
@@ -69,6 +69,21 @@ public sealed class BallTests : IDisposable
         var entry = (start + 5) % 20;
         Assert.Equal(colors.BallColors[entry], ball._meshRenderer!.ResolveColor(ShaderProperty.BaseColor, default));
         Assert.Equal(colors.BallShadowColors[entry], ball._meshRenderer.ResolveColor(ShaderProperty.ShadeColor, default));
+    }
+
+    [Fact]
+    public void ABallBalancedOnTopOfABrickIsNudgedOff()
+    {
+        // Let down dead centre on a brick the ball would balance on its top for ever: the fall is symmetric.
+        var brick = PlaceBrick(new Vector3(0f, 2f, 0f), 1);
+        _field.Host.AdvanceGameSeconds(0.5f);
+        var ball = _field.SpawnBall(new Vector3(0f, 2.8f, 0f));
+        ball.SetBallState(ball.BrickPhysicsState);
+        RunUntil(() => _hitFloor.Count > 0, seconds: 2.5f);
+
+        Assert.Equal(1, ball.Nudges);
+        Assert.Same(ball, Assert.Single(_hitFloor));
+        Assert.True(brick.IsResting);
     }
 
     [Fact]

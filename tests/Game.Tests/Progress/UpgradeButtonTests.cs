@@ -178,4 +178,24 @@ public sealed class UpgradeButtonTests : IDisposable
         // The other upgrades are never at a maximum.
         Assert.Equal("normal", State(Button(UpgradeType.BuyBall)));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1920, 1080)]
+    public void TheButtonsStayInTheWindowSideBySideBelowTheFloor(int width, int height)
+    {
+        Start();
+        _game.World.Screen.Set(width, height);
+        _game.Host.StepFrames(2);
+        var rects = Row.buttons.Select(b => b.buttonSprite!.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        var camera = _game.World.FindFirst<Mergefall.Platform.Rendering.Camera>()!;
+        var floor = camera.WorldToScreenPoint(_game.World.FindFirst<LevelController>()!.FloorBorder!.Transform.Position).Y;
+
+        Assert.All(rects, r => Assert.True(r.X >= 0f && r.Y > floor && r.XMax <= width && r.YMax <= height, $"{r} leaves the {width} x {height} window or covers the floor at {floor}"));
+        for (var i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].X >= rects[i - 1].XMax, $"buttons {i - 1} and {i} overlap");
+        }
+    }
 }

@@ -57,6 +57,12 @@ public sealed class ScreenFitTests : IDisposable
         Assert.True(bar.XMin >= field.XMin && bar.XMax <= postLeft, $"money bar {bar} runs past the field or into the gate post at {postLeft}");
         Assert.True(bar.YMax <= trayTop, $"money bar {bar} covers the waiting balls on the tray at y {trayTop}");
 
+        // The level pill lies between the tray's outer wall and the money bar.
+        var level = Element("LevelBar").ScreenRect;
+        var wall = Object("TrayWall").GetComponentInChildren<MeshRenderer>()!.Transform;
+        var wallRight = ScreenPoint(wall.Position + new Vector3(wall.LossyScale.X / 2f, 0f, 0f)).X;
+        Assert.True(level.XMin >= wallRight - 1f && level.XMax <= bar.XMin, $"level pill {level} runs into the tray wall at {wallRight} or the money bar");
+
         var pill = Element("Pill").ScreenRect;
         Assert.True(pill.Width < field.Width, $"play button {pill.Width} px wide, field {field.Width}");
     }

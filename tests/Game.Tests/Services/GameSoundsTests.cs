@@ -14,7 +14,7 @@ public sealed class GameSoundsTests : IDisposable
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
         OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrames(2);
+        _game.Host.StepFrames(3);
     }
 
     public void Dispose() => _game.Dispose();
@@ -30,6 +30,31 @@ public sealed class GameSoundsTests : IDisposable
         }
 
         Assert.True(audio.GetAudioData(AudioType.Music)!.loop);
+    }
+
+    [Fact]
+    public void EveryButtonOfTheSceneTapsOnce()
+    {
+        var buttons = _game.World.FindAll<Platform.UI.Button>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Single(b.SceneObject.GetComponents<SoundFeedback>()));
+    }
+
+    [Fact]
+    public void APopUpPanelPlaysItsOpeningSoundEachTimeItShows()
+    {
+        var panel = _game.World.FindAll<UIPanelBase>(includeInactive: true).First();
+        int Openings() => _game.World.FindAll<PoolableSound>().Count(s => s.entry!.audioType == AudioType.PanelOpen && s.source!.IsPlaying);
+
+        Assert.Equal(0, Openings());
+        for (var shown = 1; shown <= 2; shown++)
+        {
+            panel.SceneObject.SetActive(true);
+            panel.ActivatePanel(true, null);
+            Assert.Equal(shown, Openings());
+            panel.ActivatePanel(false, null);
+            panel.SceneObject.SetActive(false);
+        }
     }
 
     [Fact]

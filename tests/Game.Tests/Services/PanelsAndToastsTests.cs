@@ -147,6 +147,39 @@ public sealed class PanelsAndToastsTests : IDisposable
         Assert.False(toast.toastMessageGO.ActiveSelf);
     }
 
+    [Fact]
+    public void TheStartUpToastBelongsToTheLastOneMadeAndStaysHalfASecondInPlace()
+    {
+        var (first, _) = BuildSdkToast();
+        var (last, label) = BuildSdkToast();
+        Time.TimeScale = 0f;
+
+        SDKActions.SDKToastMessage!("Internet connection failed!");
+        Assert.False(first.toastMessageGO.ActiveSelf);
+        Assert.True(last.toastMessageGO.ActiveSelf);
+        Assert.Equal("Internet connection failed!", label.Text);
+        _field.Host.AdvanceRealSecondsPaused(0.3f);
+        SDKActions.SDKToastMessage!("again");
+        _field.Host.AdvanceRealSecondsPaused(0.3f);
+        Assert.True(last.toastMessageGO.ActiveSelf);
+        Assert.Equal(100f, last.toastMessageGO.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        _field.Host.AdvanceRealSecondsPaused(0.3f);
+        Assert.False(last.toastMessageGO.ActiveSelf);
+        SDKActions.SDKToastMessage = null;
+    }
+
+    private (SDKToastMessage Toast, Label Label) BuildSdkToast() => _field.Build(() =>
+    {
+        var holder = new SceneObject("SdkToast").AddComponent<RectTransform>();
+        var toast = holder.SceneObject.AddComponent<SDKToastMessage>();
+        var go = new SceneObject("Body", holder.Transform).AddComponent<RectTransform>();
+        go.AnchoredPosition = new Vector2(0f, 100f);
+        go.SceneObject.SetActive(false);
+        toast.toastMessageGO = go.SceneObject;
+        toast.toastMessageText = new SceneObject("Text", go.Transform).AddComponent<Label>();
+        return (toast, toast.toastMessageText);
+    });
+
     private UIPanelBase BuildPanel() => _field.Build(() =>
     {
         var root = new SceneObject("Panel");

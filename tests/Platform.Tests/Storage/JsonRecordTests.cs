@@ -277,6 +277,7 @@ public sealed class JsonRecordTests
         { "int not whole", "{\"main\": {\"values\": [1, 2.5]}, \"title\": \"kept\"}", "main.values[1] is not a whole number" },
         { "float not finite", "{\"weights\": [1e999], \"title\": \"kept\"}", "weights[0] expected a finite number" },
         { "unknown key", "{\"colour\": 1, \"title\": \"kept\"}", "colour is not a field" },
+        { "null record in a list", "{\"pieces\": [{}, null], \"title\": \"kept\"}", "pieces[1] is null" },
     };
 
     [Theory]
