@@ -162,6 +162,7 @@ public sealed class ScatterBenchmark : IBenchmark
             Console.WriteLine("  least touched: " + string.Join(", ", least));
             var total = touches.Sum(t => t.Touches);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {passes} falls through the field: {fieldSeconds / Math.Max(1, passes):0.00} s and {(float)total / Math.Max(1, passes):0.0} touches each on average"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  balls nudged out of a stand-still: {manager.ballList.Sum(b => b.Nudges)} times"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  longest stand-still of a ball in the brick field: {stillest:0.00} s"));
         }
 

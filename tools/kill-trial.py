@@ -41,16 +41,18 @@ def read_state(folder):
     """(money, broken cubes, upgrade levels) on the disk; raises when a file is there but does not parse."""
     money = cubes = None
     upgrades = ()
-    prefs = os.path.join(folder, "prefs.json")
-    if os.path.exists(prefs):
-        with open(prefs, "rb") as f:
-            money = json.loads(f.read().decode("utf-8"))["ints"].get("Money")
+    # The saved game first: a purchase writes it before the money, so money read after it is never from
+    # before a purchase that the upgrade levels read here do not show.
     save = os.path.join(folder, "GameData.json")
     if os.path.exists(save):
         with open(save, "rb") as f:
             record = json.loads(f.read().decode("utf-8"))["name"][0]
         cubes = record["DownBreakedCubeNumber"]
         upgrades = tuple(u["Level"] for u in sorted(record["UpgradeDatas"], key=lambda u: u["UpgradeType"]))
+    prefs = os.path.join(folder, "prefs.json")
+    if os.path.exists(prefs):
+        with open(prefs, "rb") as f:
+            money = json.loads(f.read().decode("utf-8"))["ints"].get("Money")
     return money, cubes, upgrades
 
 
@@ -237,10 +239,16 @@ def main():
     args.display = None
     xvfb = None
     if args.window_share > 0:
-        args.display = ":%d" % (90 + args.seed % 50)
-        xvfb = subprocess.Popen(["Xvfb", args.display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
-                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        time.sleep(1.0)
+        # Xvfb picks a free display itself and writes its number to the pipe.
+        read_end, write_end = os.pipe()
+        xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(write_end), "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, pass_fds=(write_end,))
+        os.close(write_end)
+        with os.fdopen(read_end) as f:
+            number = f.readline().strip()
+        if not number:
+            sys.exit("Xvfb did not start")
+        args.display = ":" + number
     try:
         code = Trial(args).run()
     finally:

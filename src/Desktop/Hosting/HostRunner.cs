@@ -38,15 +38,18 @@ internal static class HostRunner
             return code;
         }
 
+        // The embedded backend starts while the window opens: each takes about as long as the other.
+        var starting = ServiceHosting.StartEmbeddedEarly(settings);
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
         {
             if (world == null)
             {
+                starting?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                 return Fail(error);
             }
 
-            using var backend = ServiceHosting.Start(world, settings);
+            using var backend = ServiceHosting.Start(world, settings, starting);
             window.BeforeFrame = CreateBot(world, settings);
             using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);

@@ -15,8 +15,32 @@ internal static class ServiceHosting
 {
     public const string BackendFolderName = "backend";
 
-    /// <summary>Sets the addresses; returns the embedded backend to stop at exit, or null.</summary>
-    public static EmbeddedBackend? Start(World world, HostSettings settings)
+    /// <summary>
+    /// Starts the embedded backend on a worker thread, before the world exists, when the command line names no
+    /// services; null otherwise. Hand the task to <see cref="Start"/>.
+    /// </summary>
+    public static Task<EmbeddedBackend>? StartEmbeddedEarly(HostSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Launch.ServicesUrl != null)
+        {
+            return null;
+        }
+
+        var root = string.IsNullOrEmpty(settings.Launch.DataDirectory) ? DataFolder.DefaultPath : Path.GetFullPath(settings.Launch.DataDirectory);
+        var folder = Path.Combine(root, BackendFolderName);
+        return Task.Run(() =>
+        {
+            Directory.CreateDirectory(folder);
+            return EmbeddedBackend.StartAsync(folder);
+        });
+    }
+
+    /// <summary>
+    /// Sets the addresses; returns the embedded backend to stop at exit, or null. <paramref name="starting"/> is the
+    /// backend <see cref="StartEmbeddedEarly"/> began, else it is started here.
+    /// </summary>
+    public static EmbeddedBackend? Start(World world, HostSettings settings, Task<EmbeddedBackend>? starting = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
@@ -27,7 +51,7 @@ internal static class ServiceHosting
             try
             {
                 var folder = world.GetSystem<DataFolder>().GetPath(BackendFolderName);
-                embedded = EmbeddedBackend.StartAsync(folder).GetAwaiter().GetResult();
+                embedded = (starting ?? EmbeddedBackend.StartAsync(folder)).GetAwaiter().GetResult();
                 services = embedded.Address;
                 Debug.Log($"Services: embedded backend at {services} (operator token in \"{Path.Combine(folder, OperatorToken.FileName)}\")");
             }
