@@ -79,7 +79,7 @@ public static class MainScene
         SettingsScreen.Build(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
-        ConnectivityPanel.Build(canvas);
+        ConnectivityPanel.Build(frame);
     }
 
     private static Camera BuildCamera()

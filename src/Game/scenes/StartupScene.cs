@@ -81,7 +81,7 @@ public static class StartupScene
 
     private static void BuildPanel(Canvas canvas)
     {
-        var (holder, dim, panel, retry) = ConnectivityPanel.BuildParts(canvas, "SDKNetworkFailedPanel", PanelTitle, PanelText, RetryCaption);
+        var (holder, dim, panel, retry) = ConnectivityPanel.BuildParts(canvas.Transform, "SDKNetworkFailedPanel", PanelTitle, PanelText, RetryCaption);
         var component = holder.SceneObject.AddComponent<SDKNetworkFailedPanel>();
         component.dimeBG = dim.SceneObject;
         component.panelGO = panel.SceneObject;

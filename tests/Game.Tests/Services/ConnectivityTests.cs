@@ -47,7 +47,7 @@ public sealed class ConnectivityTests : IAsyncLifetime
         {
             new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-            ConnectivityPanel.Build(canvas);
+            ConnectivityPanel.Build(canvas.RectTransform);
         }
         finally
         {
