@@ -2,6 +2,7 @@ using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -80,6 +81,7 @@ public static class MainScene
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
+        new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
     }
 
     private static Camera BuildCamera()

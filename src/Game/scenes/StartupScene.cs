@@ -82,6 +82,9 @@ public static class StartupScene
     private static void BuildPanel(Canvas canvas)
     {
         var (holder, dim, panel, retry) = ConnectivityPanel.BuildParts(canvas.Transform, "SDKNetworkFailedPanel", PanelTitle, PanelText, RetryCaption);
+
+        // Below the logo, which stays in view behind the dim.
+        panel.AnchoredPosition = new Vector2(0f, -560f);
         var component = holder.SceneObject.AddComponent<SDKNetworkFailedPanel>();
         component.dimeBG = dim.SceneObject;
         component.panelGO = panel.SceneObject;
