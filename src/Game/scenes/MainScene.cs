@@ -131,7 +131,7 @@ public static class MainScene
         manager.ballSpawnPoint = new SceneObject("BallSpawnPoint", balls.Transform);
         manager.ballSpawnPoint.Transform.Position = LevelTemplates.PipeTopPoint;
         manager.FallResetMoveSpeed = 0.3f;
-        manager.FallTimeBetweenBalls = 0.2f;
+        manager.FallTimeBetweenBalls = 0.12f;
         var total = new SceneObject("BallTotalLevel", balls.Transform);
         total.Transform.Position = new Vector3(-2.4f, LevelTemplates.TrayTop - 0.36f, 0.7f);
         manager.BallTotalLevel = total.AddComponent<TextMesh>();

@@ -38,7 +38,7 @@ public static class StartupScene
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         _ = canvas.RectTransform;
         canvas.ReferenceResolution = MainScene.CanvasSize;
-        canvas.Match = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FitInSafeArea;
         var back = UiFactory.Fill(canvas.Transform, "Backdrop");
         UiFactory.Shape(back, Shape.Rect, Backdrop);
 
