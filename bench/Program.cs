@@ -19,6 +19,7 @@ public static class Program
         new GameScreenBenchmark(),
         new StoresBenchmark(),
         new AudioBenchmark(),
+        new AnalyticsBenchmark(),
         new ScatterBenchmark(),
     ];
 

@@ -20,7 +20,7 @@ internal static class OperatorEndpoints
             "value" => "Remote value saved.",
             _ => null,
         };
-        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByName(), notice), "text/html; charset=utf-8");
+        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), notice), "text/html; charset=utf-8");
     }
 
     public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store)

@@ -9,8 +9,9 @@ namespace Mergefall.Desktop.Audio;
 /// aliases that share its samples. Playback position, ends and loops are kept by a silent backend running beside
 /// the device, so the game sees the same timing with or without a device. Every device call is guarded: an
 /// invalid sound is never played, stopped or aliased (aliasing an invalid sound would crash the process).
+/// Looping clips play as streams fed from the clip (see the loops part), so a loop has no gap at its seam.
 /// </summary>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int MaxVoicesPerClip = 8;
 
@@ -55,6 +56,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Unload(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        StopLoopsOf(clip);
         if (!_clips.Remove(clip, out var sounds))
         {
             return;
@@ -82,6 +84,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         var voice = _clock.Play(clip, volume, pitch, loop);
+        if (loop && TryStartLoop(voice, clip, volume, pitch))
+        {
+            return voice;
+        }
+
         var sounds = SoundsOf(clip);
         var slot = sounds.TakeSlot(_voices);
         if (slot >= 0)
@@ -100,6 +107,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Stop(AudioVoice voice)
     {
         _clock.Stop(voice);
+        StopLoop(voice.Id);
         if (_voices.Remove(voice.Id, out var p))
         {
             var sounds = _clips[p.Clip];
@@ -111,6 +119,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Pause(AudioVoice voice)
     {
         _clock.Pause(voice);
+        PauseLoop(voice.Id, true);
         if (_voices.TryGetValue(voice.Id, out var p))
         {
             Raylib.PauseSound(_clips[p.Clip].Slots[p.Slot]);
@@ -121,6 +130,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Resume(AudioVoice voice)
     {
         _clock.Resume(voice);
+        PauseLoop(voice.Id, false);
         if (_voices.TryGetValue(voice.Id, out var p))
         {
             Raylib.ResumeSound(_clips[p.Clip].Slots[p.Slot]);
@@ -131,6 +141,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetVolume(AudioVoice voice, float volume)
     {
         _clock.SetVolume(voice, volume);
+        if (_loops.TryGetValue(voice.Id, out var loopStream))
+        {
+            Raylib.SetAudioStreamVolume(loopStream.Stream, volume);
+        }
+
         if (_voices.TryGetValue(voice.Id, out var p))
         {
             Raylib.SetSoundVolume(_clips[p.Clip].Slots[p.Slot], volume);
@@ -140,6 +155,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetPitch(AudioVoice voice, float pitch)
     {
         _clock.SetPitch(voice, pitch);
+        if (_loops.TryGetValue(voice.Id, out var loopStream))
+        {
+            Raylib.SetAudioStreamPitch(loopStream.Stream, pitch);
+        }
+
         if (_voices.TryGetValue(voice.Id, out var p))
         {
             Raylib.SetSoundPitch(_clips[p.Clip].Slots[p.Slot], pitch);
@@ -149,6 +169,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetLoop(AudioVoice voice, bool loop)
     {
         _clock.SetLoop(voice, loop);
+        if (_loops.TryGetValue(voice.Id, out var loopStream))
+        {
+            loopStream.Loop = loop;
+        }
+
         if (_voices.TryGetValue(voice.Id, out var p))
         {
             _voices[voice.Id] = p with { Loop = loop };
@@ -162,6 +187,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Update(float realDelta)
     {
         _clock.Update(realDelta);
+        UpdateLoops();
         foreach (var (id, p) in _voices)
         {
             var voice = new AudioVoice(id);
@@ -193,6 +219,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        StopAllLoops();
         foreach (var sounds in _clips.Values)
         {
             sounds.Dispose();

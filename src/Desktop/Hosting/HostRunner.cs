@@ -30,8 +30,16 @@ internal static class HostRunner
             var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings), report == null ? null : report.AfterFrame);
             if (report != null)
             {
-                var (csv, chart) = report.Write();
-                Debug.Log($"Balance report: {report.Rows.Count} minutes in \"{csv}\" and \"{chart}\"");
+                try
+                {
+                    var (csv, chart) = report.Write();
+                    Debug.Log($"Balance report: {report.Rows.Count} minutes in \"{csv}\" and \"{chart}\"");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"Balance report: could not write to \"{settings.BalanceReportFolder}\": {e.Message}");
+                    code = 1;
+                }
             }
 
             HostServices.Shutdown(world);

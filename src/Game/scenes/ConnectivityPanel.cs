@@ -18,26 +18,33 @@ public static class ConnectivityPanel
 
     public const string RetryCaption = "RETRY";
 
-    public static void Build(Canvas canvas)
+    /// <summary>Builds the listener and the panel in <paramref name="frame"/>, in front of what is there, behind the toast.</summary>
+    public static void Build(RectTransform frame)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(frame);
         new SceneObject("VexlonNetworkListener").AddComponent<VexlonNetworkListener>().listeningWaitTime = ListeningWaitTime;
 
-        var (holder, dim, panel, retry) = BuildParts(canvas, "NetworkErrorPanel", Title, Text, RetryCaption);
+        var (holder, dim, panel, retry) = BuildParts(frame.Transform, "NetworkErrorPanel", Title, Text, RetryCaption);
         var component = holder.SceneObject.AddComponent<NetworkErrorPanel>();
         component.dimeBG = dim.SceneObject;
         component.panelGO = panel.SceneObject;
         component.retryConnectionButton = retry;
         dim.SceneObject.SetActive(false);
         panel.SceneObject.SetActive(false);
+
+        // The toast of a failed retry must show in front of the panel, not behind it.
+        frame.SceneObject.GetComponentInChildren<ToastMessage>(includeInactive: true)?.Transform.SetAsLastSibling();
     }
 
     /// <summary>A dimmed background and a panel with an icon, a title, a text and a retry button, all hidden.</summary>
-    public static (RectTransform Holder, RectTransform Dim, RectTransform Panel, Button Retry) BuildParts(Canvas canvas, string name, string title, string text, string retryCaption)
+    public static (RectTransform Holder, RectTransform Dim, RectTransform Panel, Button Retry) BuildParts(Transform parent, string name, string title, string text, string retryCaption)
     {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var holder = UiFactory.Fill(canvas.Transform, name);
+        ArgumentNullException.ThrowIfNull(parent);
+        var holder = UiFactory.Fill(parent, name);
         var dim = UiFactory.Fill(holder.Transform, "DimBG");
+
+        // Past the parent's edges on every side, so the dim covers the whole window whatever its shape.
+        dim.SizeDelta = new Vector2(8000f, 8000f);
         UiFactory.Shape(dim, Shape.Rect, new Color(0f, 0f, 0f, 0.6f), blocksPointer: true);
         var panel = UiFactory.Rect(holder.Transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 700f));
         UiFactory.Shape(panel, Shape.RoundedRect, Color.FromHex("#FFF8EC"), 60f, blocksPointer: true);

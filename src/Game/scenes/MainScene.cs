@@ -2,6 +2,7 @@ using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -79,7 +80,8 @@ public static class MainScene
         SettingsScreen.Build(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
-        ConnectivityPanel.Build(canvas);
+        ConnectivityPanel.Build(frame);
+        new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
     }
 
     private static Camera BuildCamera()
@@ -129,7 +131,7 @@ public static class MainScene
         manager.ballSpawnPoint = new SceneObject("BallSpawnPoint", balls.Transform);
         manager.ballSpawnPoint.Transform.Position = LevelTemplates.PipeTopPoint;
         manager.FallResetMoveSpeed = 0.3f;
-        manager.FallTimeBetweenBalls = 0.2f;
+        manager.FallTimeBetweenBalls = 0.12f;
         var total = new SceneObject("BallTotalLevel", balls.Transform);
         total.Transform.Position = new Vector3(-2.4f, LevelTemplates.TrayTop - 0.36f, 0.7f);
         manager.BallTotalLevel = total.AddComponent<TextMesh>();

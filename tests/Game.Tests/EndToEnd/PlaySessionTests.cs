@@ -12,12 +12,12 @@ namespace Mergefall.Game.Tests.EndToEnd;
 /// <summary>
 /// The whole game on the headless loop: the real registration, scenes and content, driven by the bot through the
 /// pointer, then a fresh scene on the same data folder. The bot plays the economy too: it buys through the real
-/// buttons, and a new scene keeps what it bought.
+/// buttons, and a new scene keeps what it bought (tools/economy-trial.sh plays it for twenty minutes).
 /// </summary>
 public sealed class PlaySessionTests : IDisposable
 {
     private const float PlaySeconds = 180f;
-    private const float EconomySeconds = 20f * 60f;
+    private const float EconomySeconds = 5f * 60f;
 
     private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "mergefall-tests-" + Guid.NewGuid().ToString("N"));
 
@@ -134,7 +134,7 @@ public sealed class PlaySessionTests : IDisposable
         Enum.GetValues<UpgradeType>().ToDictionary(t => t, t => GameDataController.Instance!.GetUpgradeData(t).Level);
 
     [Fact]
-    public void TwentyMinutesOfTheBotBuyBallsAndBricksWithoutEverGoingIntoDebtAndANewSceneKeepsThem()
+    public void FiveMinutesOfTheBotBuyBallsAndBricksWithoutEverGoingIntoDebtAndANewSceneKeepsThem()
     {
         Dictionary<UpgradeType, int> bought;
         int balls;

@@ -15,9 +15,10 @@ public sealed class RateUsRequestTests : IDisposable
     public RateUsRequestTests()
     {
         VexRemoteConfig.Instance.variables.Clear();
-        VexRemoteConfig.Instance.variables[RemoteManager.RATE_US_REQUEST] = Delay.ToString(System.Globalization.CultureInfo.InvariantCulture);
         GameSetup.Register(_game.World);
         _game.World.Scenes.LoadSceneNow(0);
+        OnlineServices.RunStartUp(_game.Host);
+        VexRemoteConfig.Instance.variables[RemoteManager.RATE_US_REQUEST] = Delay.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _game.Host.StepFrames(3);
     }
 
