@@ -24,7 +24,7 @@ namespace Mergefall.Bench;
 /// </summary>
 public sealed partial class GameWindowBenchmark : IBenchmark
 {
-    private const int WarmupFrames = 300;
+    private const int WarmupFrames = 600;
     private const int PassFrames = 300;
     private const string ResultTag = "RESULT ";
 

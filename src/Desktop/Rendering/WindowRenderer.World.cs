@@ -15,6 +15,7 @@ internal sealed partial class WindowRenderer
     private readonly ShapeLibrary _shapes = new();
     private readonly FieldCache _fieldCache = new();
     private readonly StillParts _stillParts;
+    private bool _pictureStale;
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _shells = new();
     private readonly BallSprites _ballSprites;
@@ -59,22 +60,33 @@ internal sealed partial class WindowRenderer
         {
             var resized = _fieldCache.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var key = new StillParts.ViewKey(camera.Transform.LocalToWorld, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
-            if (_stillParts.Sort(meshes, sprites, _view, key) | resized)
+            var use = _stillParts.Sort(meshes, sprites, _view, key);
+            _pictureStale |= resized;
+            if (use == StillParts.Use.Bypass)
             {
-                DrawFieldCache(camera, light);
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
             }
-
-            PassTimer.Mark(PassTimer.Pass.CacheDraw);
-            if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
+            else
             {
-                // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
-                DrawFieldCache(camera, light);
-                _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+                if (use == StillParts.Use.Redraw || _pictureStale)
+                {
+                    _pictureStale = false;
+                    DrawFieldCache(camera, light);
+                }
+
+                PassTimer.Mark(PassTimer.Pass.CacheDraw);
+                if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
+                {
+                    // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
+                    DrawFieldCache(camera, light);
+                    _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+                }
+
+                meshes = _stillParts.LiveMeshes;
+                sprites = _stillParts.LiveSprites;
             }
 
             PassTimer.Mark(PassTimer.Pass.CacheComposite);
-            meshes = _stillParts.LiveMeshes;
-            sprites = _stillParts.LiveSprites;
         }
 
         Begin3D(camera, light);
