@@ -46,7 +46,9 @@ internal static class ServiceHosting
         ArgumentNullException.ThrowIfNull(settings);
         EmbeddedBackend? embedded = null;
         var services = settings.Launch.ServicesUrl;
-        if (services == null)
+
+        // The host's demonstration scene uses no services.
+        if (services == null && !settings.Demo)
         {
             try
             {
