@@ -48,7 +48,9 @@ internal static class ServiceHosting
         ArgumentNullException.ThrowIfNull(settings);
         EmbeddedBackend? embedded = null;
         var services = settings.Launch.ServicesUrl;
-        if (services == null)
+
+        // The host's demonstration scene uses no services.
+        if (services == null && !settings.Demo)
         {
             // The stand-in for the publisher's servers keeps its data beside the player's but needs none of it:
             // when the data folder cannot hold it (read-only, full, a file in its place) it runs from a temporary

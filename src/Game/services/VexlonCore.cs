@@ -16,6 +16,7 @@ public class VexlonCore : Component, ITrackingAuthorizationListener
 {
     public const string REMOTE_CONFIG_FILE = "REMOTE_CONFIG_DATA";
 
+    [ThreadStatic]
     private static VexlonCore? instance;
 
     public bool isOldUser;
