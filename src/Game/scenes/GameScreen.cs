@@ -14,7 +14,7 @@ namespace Mergefall.Game.Scenes;
 /// <summary>
 /// The game screen around the field: the level label, the fire-rate bar with the tap speed multiplier, the
 /// boost buttons, the win and fail panels with their confetti, the toast, and the time-scale counter.
-/// Drawn in creation order, so the panels and the toast come last and lie over everything else.
+/// Drawn in creation order, so the end panels and the toast lie over the bars and buttons made before them.
 /// </summary>
 public static class GameScreen
 {
