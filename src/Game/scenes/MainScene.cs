@@ -80,6 +80,7 @@ public static class MainScene
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
+        AdsSetup.Build(world);
     }
 
     private static Camera BuildCamera()
