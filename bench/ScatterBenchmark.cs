@@ -86,7 +86,7 @@ public sealed class ScatterBenchmark : IBenchmark
             var manager = PlayfieldScene.StartWithBalls(world, ballCount, host.StepFrame);
             var columns = touches.Select(t => t.ColumnX).Distinct().Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scatter, level {levelNumber}: {touches.Count} bricks in {columns.Length} columns, {manager.ballList.Count} balls, drop point x {level.FreeFallBorder!.Transform.Position.X:0.00}"));
+                $"scatter, level {levelNumber}: {touches.Count} bricks in {columns.Length} columns, {manager.ballList.Count} balls, drop point {DropPoint(level)}"));
 
             var end = world.Clock.Time + (volleys * 40f);
             var reported = 0;
@@ -171,6 +171,16 @@ public sealed class ScatterBenchmark : IBenchmark
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static string DropPoint(LevelController level)
+    {
+        var marker = level.FreeFallBorder!;
+        var sweep = marker.GetComponent<DropPointSweep>();
+        var x = marker.Transform.Position.X;
+        return sweep == null
+            ? string.Create(CultureInfo.InvariantCulture, $"at x {x:0.00}")
+            : string.Create(CultureInfo.InvariantCulture, $"sweeping {sweep.Amplitude:0.0} either side of x {LevelTemplates.FreeFallPoint.X:0.00} every {sweep.Period:0.0} s");
     }
 
     private static void Report(int volley, List<TouchCounter> touches, float[] columns)

@@ -6,8 +6,7 @@ moments when a write is in flight (a temporary file of the atomic write is seen)
 the same data folder (now and then in a fresh one). After every kill it checks that:
   - prefs.json and GameData.json parse;
   - money and the broken-cube count on the disk are not below the last values seen on the disk before the
-    kill (money may only drop where an upgrade was bought: the saved game's upgrade levels moved since that
-    money was first seen);
+    kill (money may only drop by what the bot logged that it spent since that sample);
   - the next start reads exactly what was on the disk (its "Saved game read" line), and gives the first-run
     money only in a fresh folder, exactly once;
   - the temporary files the kill left are gone once the next start is under way.
@@ -15,6 +14,7 @@ the same data folder (now and then in a fresh one). After every kill it checks t
   tools/kill-trial.py --runs 1000 --workers 3 [--exe PATH] [--root FOLDER] [--seed N]
 """
 import argparse
+import datetime
 import json
 import os
 import random
@@ -54,6 +54,21 @@ def read_state(folder):
         with open(prefs, "rb") as f:
             money = json.loads(f.read().decode("utf-8"))["ints"].get("Money")
     return money, cubes, upgrades
+
+
+def spent_since(log, offset, since):
+    """The prices of the bot's purchases logged at or after the wall time <since> in this run's part of the log."""
+    if not os.path.exists(log):
+        return 0
+    with open(log, "rb") as f:
+        f.seek(offset)
+        text = f.read().decode("utf-8", "replace")
+    total = 0
+    for m in re.finditer(r"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) Bot: buy \w+ for (\d+)", text, re.M):
+        stamp = datetime.datetime.strptime(m.group(1), "%Y-%m-%d %H:%M:%S.%f").timestamp()
+        if stamp >= since:
+            total += int(m.group(2))
+    return total
 
 
 def try_state(folder):
@@ -107,13 +122,15 @@ class Trial:
             env = dict(os.environ)
             if window:
                 env["DISPLAY"] = display
+            errors = open(os.path.join(self.args.root, f"stderr-w{wid}.txt"), "ab")
             proc = subprocess.Popen(self.command(folder, window), stdout=subprocess.DEVNULL,
-                                    stderr=subprocess.DEVNULL, env=env, preexec_fn=lambda: os.nice(5))
+                                    stderr=errors, env=env, preexec_fn=lambda: os.nice(5))
+            errors.close()
 
             # Until the start has read the files, nothing may have changed on the disk.
             started = time.time()
             line = None
-            while time.time() - started < 60 and proc.poll() is None:
+            while time.time() - started < 180 and proc.poll() is None:
                 line = self.start_line(log, log_start)
                 if line:
                     break
@@ -134,9 +151,7 @@ class Trial:
             in_write = rng.random() < 0.5
             deadline = time.time() + rng.uniform(0.05, self.args.max_seconds)
             seen = try_state(folder) or before
-            # The upgrade levels of the first sample that showed each money value: a purchase writes the saved
-            # game at once and the money at the end of that frame, so a sample can fall between the two.
-            first_upgrades = {seen[0]: seen[2]}
+            seen_at = time.time()
             hit = False
             while time.time() < deadline and proc.poll() is None:
                 if in_write and temporaries(folder):
@@ -145,8 +160,7 @@ class Trial:
                     break
                 s = try_state(folder)
                 if s:
-                    seen = s
-                    first_upgrades.setdefault(s[0], s[2])
+                    seen, seen_at = s, time.time()
                 time.sleep(0.0005 if in_write else 0.01)
             if not hit:
                 proc.kill()
@@ -161,7 +175,7 @@ class Trial:
                 self.bump("parse_failures", f"{folder}: run {i}: {e!r}")
                 folder = None
                 continue
-            self.compare(folder, i, seen, after, first_upgrades.get(seen[0], seen[2]))
+            self.compare(folder, i, seen, after, spent_since(log, log_start, seen_at - 0.05))
 
     def start_line(self, log, offset):
         if not os.path.exists(log):
@@ -190,13 +204,13 @@ class Trial:
             if not line[1] and gifts == 0 and fresh:
                 self.bump("first_run_missing", f"{folder}: first run without the money")
 
-    def compare(self, folder, i, seen, after, u0):
+    def compare(self, folder, i, seen, after, spent):
         m0, c0, _ = seen
-        m1, c1, u1 = after
+        m1, c1, _ = after
         if c0 is not None and (c1 is None or c1 < c0):
             self.bump("below_seen", f"{folder}: run {i}: broken cubes {c0} seen, {c1} after the kill")
         if m0 is not None and (m1 is None or m1 < m0):
-            if u1 and u0 and u1 != u0:
+            if m1 is not None and m0 - m1 <= spent:
                 self.bump("money_drops_at_purchase")
             else:
                 self.bump("below_seen", f"{folder}: run {i}: money {m0} seen, {m1} after the kill")

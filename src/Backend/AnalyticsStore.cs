@@ -123,6 +123,26 @@ public sealed class AnalyticsStore
         return list;
     }
 
+    /// <summary>Event counts by name and SDK, names in order of their total, most frequent first.</summary>
+    public IReadOnlyList<(string Name, string Sdk, long Count)> CountsByNameAndSdk()
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT e.name, e.sdk, COUNT(*) FROM events e
+            JOIN (SELECT name, COUNT(*) AS total FROM events GROUP BY name) t ON t.name = e.name
+            GROUP BY e.name, e.sdk ORDER BY t.total DESC, e.name, e.sdk
+            """;
+        using var reader = command.ExecuteReader();
+        var list = new List<(string, string, long)>();
+        while (reader.Read())
+        {
+            list.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+
+        return list;
+    }
+
     /// <summary>The stored events in arrival order (tests and the operator's checks).</summary>
     public IReadOnlyList<AnalyticsEvent> Events(int limit = 10_000)
     {

@@ -21,7 +21,7 @@ internal static class OperatorEndpoints
             "ads" => "Ad network saved.",
             _ => null,
         };
-        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByName(), AdEndpoints.State(ads), notice), "text/html; charset=utf-8");
+        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice), "text/html; charset=utf-8");
     }
 
     public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)

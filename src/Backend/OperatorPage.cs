@@ -18,7 +18,7 @@ internal static class OperatorPage
         """;
 
     public static string Render(SwitchState switches, IReadOnlyList<KeyValuePair<string, string>> values,
-        IReadOnlyList<KeyValuePair<string, long>> counts, IReadOnlyDictionary<string, AdFormatSettings> ads, string? notice)
+        IReadOnlyList<(string Name, string Sdk, long Count)> counts, IReadOnlyDictionary<string, AdFormatSettings> ads, string? notice)
     {
         var html = new StringBuilder(4096);
         Head(html, "Mergefall backend");
@@ -65,19 +65,46 @@ internal static class OperatorPage
         }
         else
         {
-            long total = 0;
-            html.Append("<table id=\"counts\"><tr><th>Event</th><th class=\"num\">Count</th></tr>");
-            foreach (var (name, count) in counts)
-            {
-                total += count;
-                html.Append("<tr><td>").Append(E(name)).Append("</td><td class=\"num\">")
-                    .Append(count.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>");
-            }
-
-            html.Append("<tr><th>All</th><th class=\"num\">").Append(total.ToString(CultureInfo.InvariantCulture)).Append("</th></tr></table>");
+            CountTable(html, counts);
         }
 
         return html.Append("</body></html>").ToString();
+    }
+
+    /// <summary>One row per event name, one column per SDK that sent anything, and the totals.</summary>
+    private static void CountTable(StringBuilder html, IReadOnlyList<(string Name, string Sdk, long Count)> counts)
+    {
+        var sdks = counts.Select(c => c.Sdk).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        html.Append("<table id=\"counts\"><tr><th>Event</th>");
+        foreach (var sdk in sdks)
+        {
+            html.Append("<th class=\"num\">").Append(E(sdk)).Append("</th>");
+        }
+
+        html.Append("<th class=\"num\">All</th></tr>");
+        var columns = new long[sdks.Count];
+        foreach (var group in counts.GroupBy(c => c.Name, StringComparer.Ordinal))
+        {
+            html.Append("<tr><td>").Append(E(group.Key)).Append("</td>");
+            long row = 0;
+            for (var i = 0; i < sdks.Count; i++)
+            {
+                var n = group.Where(c => c.Sdk == sdks[i]).Sum(c => c.Count);
+                columns[i] += n;
+                row += n;
+                html.Append("<td class=\"num\">").Append(n.ToString(CultureInfo.InvariantCulture)).Append("</td>");
+            }
+
+            html.Append("<td class=\"num\">").Append(row.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>");
+        }
+
+        html.Append("<tr><th>All</th>");
+        foreach (var n in columns)
+        {
+            html.Append("<th class=\"num\">").Append(n.ToString(CultureInfo.InvariantCulture)).Append("</th>");
+        }
+
+        html.Append("<th class=\"num\">").Append(columns.Sum().ToString(CultureInfo.InvariantCulture)).Append("</th></tr></table>");
     }
 
     public static string Message(string title, string text)

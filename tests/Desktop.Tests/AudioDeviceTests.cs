@@ -13,6 +13,9 @@ public sealed class AudioDeviceTests : IDisposable
     private const string Script = """
         set -u
         dir="$1"; shift
+        for tool in pulseaudio pactl parec; do
+          command -v "$tool" >/dev/null || { echo "$tool is not installed (Debian: pulseaudio, pulseaudio-utils)" >&2; exit 91; }
+        done
         export XDG_RUNTIME_DIR="$dir/pulse" HOME="$dir/pulse"
         mkdir -p "$XDG_RUNTIME_DIR"
         pulseaudio -n --daemonize=no --exit-idle-time=-1 --disable-shm=yes \
@@ -43,6 +46,7 @@ public sealed class AudioDeviceTests : IDisposable
         var run = DesktopProcess.RunWithDisplay(
             "bash", script, _dir, DesktopProcess.Executable, "--data-dir", Path.Combine(_dir, "data"), "--bot", "--hidden", "--quit-after", "4");
 
+        Assert.True(run.ExitCode != 91, run.Error);
         var log = File.ReadAllText(Path.Combine(_dir, "game.log"));
         Assert.True(run.ExitCode == 0, run.Error + log);
         Assert.Contains("Audio: playback device opened.", log, StringComparison.Ordinal);

@@ -30,6 +30,7 @@ internal sealed class SpriteAtlas : IDisposable
     private const int SpeakerCell = 25;
     private const int NoteCell = 26;
     private const int VibrateCell = 27;
+    private const int BellCell = 28;
     private static readonly int ShapeCount = Enum.GetValues<SpriteShape>().Length;
 
     private readonly PixelCanvas _canvas = new(Columns, 4, CellSize);
@@ -65,6 +66,7 @@ internal sealed class SpriteAtlas : IDisposable
         _canvas.Paint(SpeakerCell, Speaker);
         _canvas.Paint(NoteCell, MusicNote);
         _canvas.Paint(VibrateCell, Vibrate);
+        _canvas.Paint(BellCell, Bell);
         for (var i = 0; i < ShapeCount; i++)
         {
             _shapes[i] = (SpriteShape)i == SpriteShape.Square ? _canvas.Source(WhiteCell) : _canvas.Source(1 + i);
@@ -124,6 +126,7 @@ internal sealed class SpriteAtlas : IDisposable
         Platform.UI.Shape.Speaker => _canvas.Source(SpeakerCell),
         Platform.UI.Shape.MusicNote => _canvas.Source(NoteCell),
         Platform.UI.Shape.Vibrate => _canvas.Source(VibrateCell),
+        Platform.UI.Shape.Bell => _canvas.Source(BellCell),
         _ => _shapes[(int)SpriteShape.Square],
     };
 
@@ -326,6 +329,19 @@ internal sealed class SpriteAtlas : IDisposable
         var near = Sdf.Segment(q, new Vector2(0.56f, -0.22f), new Vector2(0.56f, 0.22f)) - 0.06f;
         var far = Sdf.Segment(q, new Vector2(0.78f, -0.36f), new Vector2(0.78f, 0.36f)) - 0.06f;
         return (MathF.Min(shell, MathF.Min(near, far)), 1f, 1f);
+    }
+
+    private static (float, float, float) Bell(Vector2 p)
+    {
+        var dome = Sdf.Circle(p - new Vector2(0f, 0.22f), 0.42f);
+
+        // The skirt widens from the dome to the rim; an approximate distance is enough for a soft edge.
+        var y = 0.22f - p.Y;
+        var skirt = MathF.Max(MathF.Max(-y, y - 0.62f), MathF.Abs(p.X) - (0.42f + (y * 0.33f))) * 0.9f;
+        var rim = Sdf.RoundBox(p - new Vector2(0f, -0.44f), new Vector2(0.7f, 0.08f), 0.06f);
+        var clapper = Sdf.Circle(p - new Vector2(0f, -0.64f), 0.14f);
+        var knob = Sdf.Circle(p - new Vector2(0f, 0.72f), 0.1f);
+        return (MathF.Min(MathF.Min(MathF.Min(dome, skirt), rim), MathF.Min(clapper, knob)), 1f, 1f);
     }
 
     private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

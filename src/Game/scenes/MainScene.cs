@@ -2,6 +2,7 @@ using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -80,6 +81,7 @@ public static class MainScene
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
+        new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
         AdsSetup.Build(world);
     }
 
@@ -130,7 +132,7 @@ public static class MainScene
         manager.ballSpawnPoint = new SceneObject("BallSpawnPoint", balls.Transform);
         manager.ballSpawnPoint.Transform.Position = LevelTemplates.PipeTopPoint;
         manager.FallResetMoveSpeed = 0.3f;
-        manager.FallTimeBetweenBalls = 0.2f;
+        manager.FallTimeBetweenBalls = 0.12f;
         var total = new SceneObject("BallTotalLevel", balls.Transform);
         total.Transform.Position = new Vector3(-2.4f, LevelTemplates.TrayTop - 0.36f, 0.7f);
         manager.BallTotalLevel = total.AddComponent<TextMesh>();

@@ -10,7 +10,7 @@ namespace Mergefall.Game.Scenes;
 
 /// <summary>
 /// The gear at the top right of the game screen and the settings panel it opens: sound and music volume sliders,
-/// the vibration switch, restart and rate, closed by the cross or a tap beside the panel. Its words come from the
+/// the vibration and notification switches, restart and rate, closed by the cross or a tap beside the panel. Its words come from the
 /// active language. Also the rate-us request of the scene, which the rate button uses.
 /// </summary>
 public static class SettingsScreen
@@ -71,13 +71,15 @@ public static class SettingsScreen
         Text(close.Transform, "X", Vector2.Zero, new Vector2(100f, 100f), 64f, "X", Color.White);
         Tap(close.SceneObject, audio, () => panel.ActivatePanel(false));
 
-        SliderRow(card.Transform, SettingButtonType.SoundFX, 300f, words?.SOUND ?? "SOUND", Shape.Speaker);
-        SliderRow(card.Transform, SettingButtonType.Music, 130f, words?.MUSIC_TEXT ?? "MUSIC", Shape.MusicNote);
-        SwitchRow(card.Transform, panel, audio, -40f, words?.VIBRATION ?? "VIBRATION", words?.ON_TEXT ?? "ON", words?.OFF_TEXT ?? "OFF");
+        var (on, off) = (words?.ON_TEXT ?? "ON", words?.OFF_TEXT ?? "OFF");
+        SliderRow(card.Transform, SettingButtonType.SoundFX, 350f, words?.SOUND ?? "SOUND", Shape.Speaker);
+        SliderRow(card.Transform, SettingButtonType.Music, 200f, words?.MUSIC_TEXT ?? "MUSIC", Shape.MusicNote);
+        SwitchRow(card.Transform, SettingButtonType.Vibration, panel.VibrationButton, audio, 50f, words?.VIBRATION ?? "VIBRATION", Shape.Vibrate, (on, off));
+        SwitchRow(card.Transform, SettingButtonType.PushNotification, panel.PushNotificationButton, audio, -100f, words?.NOTIFICATION_TEXT ?? "NOTIFICATIONS", Shape.Bell, (on, off));
 
-        var restart = Pill(card.Transform, "RestartButton", new Vector2(0f, -250f), words?.RESTART ?? "RESTART", Color.FromHex("#FF8A3D"));
+        var restart = Pill(card.Transform, "RestartButton", new Vector2(0f, -280f), words?.RESTART ?? "RESTART", Color.FromHex("#FF8A3D"));
         Tap(restart, audio, panel.RestartGame);
-        var rate = Pill(card.Transform, "RateButton", new Vector2(0f, -420f), words?.RATE ?? "RATE", Color.FromHex("#3BD16F"));
+        var rate = Pill(card.Transform, "RateButton", new Vector2(0f, -440f), words?.RATE ?? "RATE", Color.FromHex("#3BD16F"));
         Icon(rate.Transform, "Star", new Vector2(-230f, 0f), 80f, new UiSprite(Shape.Star, Color.FromHex("#FFE27A")));
 
         // The store shows its rating dialog once; after that the rate button falls back to the store page (or its
@@ -141,10 +143,11 @@ public static class SettingsScreen
         button.iconStates = [new UiSprite(shape, Accent), new UiSprite(shape, Faded)];
     }
 
-    private static void SwitchRow(Transform card, VexlonSettingsPanel panel, AudioManager? audio, float y, string word, string on, string off)
+    private static void SwitchRow(Transform card, SettingButtonType type, Action store, AudioManager? audio, float y, string word, Shape shape, (string On, string Off) words)
     {
-        var row = RowBack(card, "VibrationRow", y);
-        var icon = Icon(row.Transform, "Icon", new Vector2(-300f, 0f), 92f, new UiSprite(Shape.Vibrate, Accent));
+        var (on, off) = words;
+        var row = RowBack(card, type + "Row", y);
+        var icon = Icon(row.Transform, "Icon", new Vector2(-300f, 0f), 92f, new UiSprite(shape, Accent));
         Text(row.Transform, "Label", new Vector2(-60f, 0f), new Vector2(360f, 100f), 50f, word, Ink).Alignment = TextAnchor.MiddleLeft;
 
         var body = MainScene.Rect(row.Transform, "Toggle", new Vector2(0.5f, 0.5f), new Vector2(250f, 0f), new Vector2(220f, 96f));
@@ -170,10 +173,10 @@ public static class SettingsScreen
         body.SceneObject.AddComponent<Button>();
 
         var setting = row.SceneObject.AddComponent<SettingsPanelButton>();
-        setting.buttonType = SettingButtonType.Vibration;
+        setting.buttonType = type;
         setting.buttonIcon = icon;
-        setting.iconStates = [new UiSprite(Shape.Vibrate, Accent), new UiSprite(Shape.Vibrate, Faded)];
-        setting.onButtonClick.AddListener(panel.VibrationButton);
+        setting.iconStates = [new UiSprite(shape, Accent), new UiSprite(shape, Faded)];
+        setting.onButtonClick.AddListener(store);
         setting.OnButtonWakeUp = toggle.OnWakeUp;
     }
 

@@ -38,7 +38,7 @@ public static class StartupScene
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         _ = canvas.RectTransform;
         canvas.ReferenceResolution = MainScene.CanvasSize;
-        canvas.Match = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FitInSafeArea;
         var back = UiFactory.Fill(canvas.Transform, "Backdrop");
         UiFactory.Shape(back, Shape.Rect, Backdrop);
 
@@ -82,6 +82,9 @@ public static class StartupScene
     private static void BuildPanel(Canvas canvas)
     {
         var (holder, dim, panel, retry) = ConnectivityPanel.BuildParts(canvas.Transform, "SDKNetworkFailedPanel", PanelTitle, PanelText, RetryCaption);
+
+        // Below the logo, which stays in view behind the dim.
+        panel.AnchoredPosition = new Vector2(0f, -560f);
         var component = holder.SceneObject.AddComponent<SDKNetworkFailedPanel>();
         component.dimeBG = dim.SceneObject;
         component.panelGO = panel.SceneObject;

@@ -37,6 +37,7 @@ public static class UpgradeRow
     {
         ArgumentNullException.ThrowIfNull(frame);
         var row = MainScene.Rect(frame.Transform, "UpgradeButtons", new Vector2(0.5f, 0f), new Vector2(0f, RowY), new Vector2((3f * ButtonSize.X) + (2f * Gap), ButtonSize.Y));
+        MainScene.ByDevice(row, MainScene.TabletScale);
         var controller = row.SceneObject.AddComponent<UpgradeSystemController>();
         controller.buttonsParent = row.SceneObject;
         for (var i = 0; i < Buttons.Length; i++)

@@ -18,9 +18,6 @@ public sealed class AudioPoolClock : Component
     public void Schedule(AudioPool entry, float delay) =>
         _pending.Add(new Pending(entry, entry.generation, Time.TimeSinceStart + delay));
 
-    /// <summary>Returns still waiting (a burst of sounds shows here).</summary>
-    public int PendingCount => _pending.Count;
-
     protected override void Update()
     {
         var now = Time.TimeSinceStart;

@@ -37,6 +37,9 @@ public class LocalizationBase : Asset
     public string SHOWROOM_CLAIM_TEXT = "";
     public string MUSIC_TEXT = "";
 
+    /// <summary>The settings panel's notification switch.</summary>
+    public string NOTIFICATION_TEXT = "";
+
     /// <summary>The device language this asset serves.</summary>
     public SystemLanguage Language => language;
 }

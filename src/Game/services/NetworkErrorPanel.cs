@@ -31,7 +31,8 @@ public class NetworkErrorPanel : Component
     {
         dimeBG.SetActive(active);
         panelGO.SetActive(active);
-        var id = panelGO.GetHashCode();
+        // The panel object itself is the pop's id: hash codes of different objects can be equal.
+        var id = panelGO;
         Tween.Kill(id);
         if (active)
         {

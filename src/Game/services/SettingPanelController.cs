@@ -10,8 +10,9 @@ namespace Mergefall.Game.Services;
 
 /// <summary>
 /// The game's own settings panel: sound, music and vibration icon buttons with "ON" and "OFF", and rate, restart,
-/// exit and close. It saves the game's time scale when it opens and restores it when it closes, without the
-/// time-scale counter. The sound switch reaches the master volume only at the panel's next enabling.
+/// exit and close. It freezes the game through the time-scale counter while open (one stop, one release), so
+/// that closing it never lets the game run under another overlay that still holds it. The sound switch reaches
+/// the master volume only at the panel's next enabling.
 /// </summary>
 public class SettingPanelController : Singleton<SettingPanelController>
 {
@@ -44,16 +45,21 @@ public class SettingPanelController : Singleton<SettingPanelController>
     public bool isHapticActive = true;
     public SceneObject? exitButton;
 
-    /// <summary>The game's time scale when the panel opened.</summary>
+    /// <summary>The game's time scale when the panel opened; kept for the record, the counter restores the time.</summary>
     public float timeScale = 1f;
 
+    private readonly TimeStopRequest _stop = new();
     private Action? _close;
 
-    /// <summary>Saves the time scale, stops the game, shows the panel and its switches.</summary>
+    /// <summary>Stops the game, shows the panel and its switches.</summary>
     public void ActivateSettingPanel()
     {
-        timeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        if (!_stop.IsHeld)
+        {
+            timeScale = Time.TimeScale;
+        }
+
+        _stop.Stop();
         settingPanel?.SetActive(true);
         ShowIcons();
         ShowText(soundText, isMusicActive);
@@ -91,25 +97,25 @@ public class SettingPanelController : Singleton<SettingPanelController>
 
     public void RateButton() => Application.OpenUrl(googlePlayURL);
 
-    /// <summary>Time back to 1, "Bypass" set, then the game scene reloads on an empty hub.</summary>
+    /// <summary>The panel's stop released, "Bypass" set, then the game scene reloads on an empty hub.</summary>
     public void RestartButton()
     {
-        Time.TimeScale = 1f;
+        _stop.Release();
         PrefManager.SetByPass(1);
         Reload();
     }
 
-    /// <summary>Time back to 1 and the game scene reloads on an empty hub.</summary>
+    /// <summary>The panel's stop released and the game scene reloads on an empty hub.</summary>
     public void ExitButton()
     {
-        Time.TimeScale = 1f;
+        _stop.Release();
         Reload();
     }
 
-    /// <summary>Restores the saved time scale and hides the panel.</summary>
+    /// <summary>Releases the panel's stop and hides the panel.</summary>
     public void ClosePopUpButton()
     {
-        Time.TimeScale = timeScale;
+        _stop.Release();
         settingMenuPanel?.SetActive(false);
     }
 

@@ -29,7 +29,7 @@ public static class BallTemplate
 
         // Falling through the bricks: slippery and lively. In the tray: grippy and dead, so the queue settles.
         // On the floor: in between, so the push to the left rolls the ball a little way.
-        var bouncy = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.7f, name: "BallBouncy");
+        var bouncy = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.55f, name: "BallBouncy");
         var heavy = new PhysicsMaterial2D(friction: 0.8f, bounciness: 0f, name: "BallHeavy");
         var mid = new PhysicsMaterial2D(friction: 0.05f, bounciness: 0.1f, name: "BallMid");
 

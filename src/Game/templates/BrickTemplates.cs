@@ -44,9 +44,9 @@ public static class BrickTemplates
     // The model object is scaled up so that the touch punch of (2, 2, 2) swells it by a fifth, not threefold.
     private const float ModelScale = 10f;
 
-    // Frictionless, since a falling ball does not turn: any grip would hold it near the top of the circle. Lively,
-    // so that a volley's balls bounce out far enough to reach the outer bricks of the top row.
-    private static readonly PhysicsMaterial2D Surface = new(friction: 0f, bounciness: 0.8f, name: "Brick");
+    // Frictionless, since a falling ball does not turn: any grip would hold it near the top of the circle. The
+    // bounce is the ball's own.
+    private static readonly PhysicsMaterial2D Surface = new(friction: 0f, bounciness: 0f, name: "Brick");
 
     /// <summary>Mass of a brick body: heavy enough that a falling ball bounces off it as off a peg.</summary>
     public const float BodyMass = 1000f;

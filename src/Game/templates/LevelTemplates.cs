@@ -50,11 +50,20 @@ public static class LevelTemplates
     public const float TrayUnderside = TrayTop - TrayThickness;
 
     /// <summary>
-    /// The drop point: under the tray, a little right of the grid's middle, so that a volley scatters over the
-    /// whole width (and no ball lands dead centre on a brick). It stands in front of the field (z &gt; 0), so a
-    /// ball carried there from the tray passes in front of the tray's rim; the fall starts in the z = 0 plane.
+    /// The drop point's centre: under the tray, a little right of the grid's middle, so that a volley scatters over
+    /// the whole width. It stands in front of the field (z &gt; 0), so a ball carried there from the tray passes in
+    /// front of the tray's rim; the fall starts in the z = 0 plane.
     /// </summary>
     public static readonly Vector3 FreeFallPoint = new(0.2f, 7.6f, 4f);
+
+    /// <summary>
+    /// How far the drop point sweeps to either side of <see cref="FreeFallPoint"/>: the balls of a volley leave
+    /// from across the middle half of the field, and even the top row's outer bricks are met in every few volleys.
+    /// </summary>
+    public const float DropSweepAmplitude = 2.5f;
+
+    /// <summary>Seconds of one sweep there and back; not a multiple of the gap between two balls of a volley.</summary>
+    public const float DropSweepPeriod = 3.1f;
 
     /// <summary>The pipe's top: a ball there sits on the tray floor at its left end.</summary>
     public static readonly Vector3 PipeTopPoint = new(PipeX, TrayTop + BallTemplate.Radius, 0f);
@@ -119,6 +128,9 @@ public static class LevelTemplates
         level.LeftBorder = Look.Marker(down, "LeftBorder", new Vector3(PipeX, FloorBallY, 0f));
         level.PipeUpBorder = Look.Marker(t, "PipeUpBorder", PipeTopPoint);
         level.FreeFallBorder = Look.Marker(t, "FreeFallBorder", FreeFallPoint);
+        var sweep = level.FreeFallBorder.AddComponent<DropPointSweep>();
+        sweep.Amplitude = DropSweepAmplitude;
+        sweep.Period = DropSweepPeriod;
         level.gridParent = Look.Marker(t, "GridParent", GridCentre with { Y = theme.GridY });
         level.gridWidth = theme.GridWidth;
         level.gridHeight = theme.GridHeight;

@@ -137,3 +137,6 @@ public interface IPushMessaging
 
     event Action<PushMessage>? MessageReceived;
 }
+
+/// <summary>What the ad mediation SDK tells about one paid impression.</summary>
+public sealed record AdImpressionInfo(string NetworkName, string AdUnitIdentifier, string? Placement, double Revenue);

@@ -44,7 +44,10 @@ public sealed class InAppReview : IWorldSystem
     internal ReviewOperation<ReviewFlowResult> Launch(ReviewInfo info)
     {
         var op = new ReviewOperation<ReviewFlowResult>();
-        if (LaunchFailure is { } failure || (failure = info.Used ? ReviewErrorCode.InvalidRequest : ReviewErrorCode.NoError) != ReviewErrorCode.NoError)
+
+        // A ticket launches one flow only.
+        var failure = LaunchFailure ?? (info.Used ? ReviewErrorCode.InvalidRequest : ReviewErrorCode.NoError);
+        if (failure != ReviewErrorCode.NoError)
         {
             Later(() => op.Complete(failure, null));
             return op;

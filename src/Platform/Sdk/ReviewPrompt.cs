@@ -33,7 +33,7 @@ public sealed class ReviewPrompt : Component
         var canvas = new SceneObject("ReviewPrompt").AddComponent<Canvas>();
         _ = canvas.RectTransform;
         canvas.ReferenceResolution = new Vector2(1080f, 1920f);
-        canvas.Match = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FitInSafeArea;
         canvas.SortingOrder = 1000;
         var prompt = canvas.SceneObject.AddComponent<ReviewPrompt>();
         prompt._onClosed = onClosed;

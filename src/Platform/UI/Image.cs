@@ -41,6 +41,9 @@ public enum Shape
 
     /// <summary>A phone shaking.</summary>
     Vibrate,
+
+    /// <summary>A bell.</summary>
+    Bell,
 }
 
 /// <summary>Whether an image is drawn whole or partly filled.</summary>

@@ -6,14 +6,17 @@ namespace Mergefall.Platform.UI;
 /// <summary>Small builders for code-made interfaces: anchored rectangles, filled shapes, labels and buttons.</summary>
 public static class UiFactory
 {
-    /// <summary>An overlay canvas on its own root object, in front of canvases with a lower sorting order.</summary>
+    /// <summary>
+    /// An overlay canvas on its own root object, in front of canvases with a lower sorting order, scaled like the game's
+    /// interface: its reference size fits the safe area, so a dialog is never wider than the phone it stands for.
+    /// </summary>
     public static Canvas OverlayCanvas(World world, string name, int sortingOrder, Vector2 referenceResolution)
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = new SceneObject(world, name).AddComponent<Canvas>();
         _ = canvas.RectTransform;
         canvas.ReferenceResolution = referenceResolution;
-        canvas.Match = 0.5f;
+        canvas.ScaleMode = CanvasScaleMode.FitInSafeArea;
         canvas.SortingOrder = sortingOrder;
         return canvas;
     }

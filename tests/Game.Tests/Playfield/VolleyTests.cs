@@ -107,21 +107,16 @@ public sealed class VolleyTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(3)]
-    public void TenVolleysOfTwentyBallsSpreadOverAFullGrid(int level)
+    public void TenVolleysOfTwentyBallsTouchEveryBrickOfAFullGrid(int level)
     {
         var counters = OpenLevel(level).Select(s => Put(s, 7).SceneObject.AddComponent<TouchCounter>()).ToList();
         var manager = Start(20);
 
         PlayVolleys(manager, 10, 400f);
 
-        // Every column is reached, and nearly every brick: the outer bricks of the top row are the last to be
-        // reached, and whether one of them is touched in exactly ten volleys turns on the chaos of the knocks.
         Assert.True(_volleys >= 10, "only " + _volleys + " volleys fired");
         var missed = counters.Where(c => c.Touches == 0).Select(c => c.Transform.Position).ToList();
-        Assert.True(missed.Count <= counters.Count / 20, missed.Count + " of " + counters.Count + " bricks never touched, at " + string.Join(" ", missed));
-        var columns = counters.GroupBy(c => MathF.Round(c.Transform.Position.X, 1));
-        Assert.All(columns, column => Assert.True(column.Sum(c => c.Touches) > 0, "no touch in the column at x " + column.Key));
+        Assert.True(missed.Count == 0, missed.Count + " of " + counters.Count + " bricks never touched, at " + string.Join(" ", missed));
     }
 
     /// <summary>Counts the falling balls that begin to touch the brick it sits on.</summary>

@@ -110,6 +110,31 @@ public sealed class ConnectivityTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Offline_the_online_clock_keeps_the_last_date_and_the_local_time_never_calls_back()
+    {
+        var (listener, panel) = BuildScene();
+        Until(() => listener.hasInternetConnection);
+        Switches.State = new SwitchState { Outage = true };
+
+        // Polling has stopped behind the panel: nothing else changes the date from here on.
+        Until(() => panel.panelGO.ActiveSelf);
+        var known = VexlonNetworkConnection.Today;
+        var localTimes = 0;
+        bool? online = null;
+
+        DateTimeController.GetDateTime(_ => localTimes++);
+        VexlonNetworkConnection.CheckInternetConnection(o => online = o);
+        Until(() => online != null);
+        _game.Host.StepFrames(5);
+
+        Assert.False(online);
+        Assert.Equal(0, localTimes);
+        (bool Known, DateTime Date) time = default;
+        VexlonNetworkConnection.GetInternetTime((k, d) => time = (k, d));
+        Assert.Equal((true, known), time);
+    }
+
+    [Fact]
     public void Focus_lost_before_the_first_answer_restarts_polling_when_it_comes_back()
     {
         var (listener, _) = BuildScene();

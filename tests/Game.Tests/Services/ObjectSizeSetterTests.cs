@@ -86,4 +86,15 @@ public sealed class ObjectSizeSetterTests : IDisposable
 
         Assert.Equal(new Vector3(0.8f), pop.defaultPanelScale);
     }
+
+    [Fact]
+    public void AScreenGivenWithoutADpiIsAPhoneNotATablet()
+    {
+        var system = new SystemControlManager();
+        Assert.False(system.IsIpad, "the headless default screen");
+
+        _game.World.Screen.Set(540, 960);
+        Assert.False(system.IsIpad, "a 540 x 960 screen");
+        Assert.Equal(5.5f, system.DeviceDiagonalSizeInInches(), 0.01f);
+    }
 }

@@ -1,3 +1,4 @@
+using Mergefall.Game.Core;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Audio;
 using Mergefall.Platform.Scene;
@@ -40,14 +41,25 @@ public sealed class SettingPanelControllerTests : IDisposable
 
         _panel.SceneObject.SetActive(true);
         Assert.Equal(1, _background.OnClick.ListenerCount);
-
-        Time.TimeScale = 0.5f;
-        _panel.ActivateSettingPanel();
-        Assert.Equal(0f, Time.TimeScale);
         _background.OnClick.Invoke();
-        Assert.Equal(0.5f, Time.TimeScale);
         Assert.False(_menu.ActiveSelf);
-        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void ThePanelFreezesThroughTheCounterSoItsCloseLeavesAnotherOverlaysStopInPlace()
+    {
+        new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
+        _panel.SceneObject.SetActive(true);
+        _panel.ActivateSettingPanel();
+
+        // An advertisement stops the game while the panel is open, and is still up when the panel closes.
+        ActionManager.ChangeTimeScaleStatus!(true);
+        _panel.ClosePopUpButton();
+        _panel.ClosePopUpButton();
+        Assert.Equal(0f, Time.TimeScale);
+
+        ActionManager.ChangeTimeScaleStatus!(false);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

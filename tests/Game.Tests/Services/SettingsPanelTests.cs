@@ -98,24 +98,29 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal((0, 1f), (OpenStops, Time.TimeScale));
     }
 
-    [Fact]
-    public void TheVibrationSwitchSlidesWhileTheGameIsFrozenAndStoresTheFlag()
+    [Theory]
+    [InlineData(SettingButtonType.Vibration, true)]
+    [InlineData(SettingButtonType.PushNotification, false)]
+    public void ASwitchSlidesWhileTheGameIsFrozenAndStoresTheFlippedFlag(SettingButtonType type, bool onBefore)
     {
         Panel.ActivatePanel(true);
         _game.Host.AdvanceRealSeconds(0.4f);
-        var toggle = _game.World.FindFirst<VexlonToggleButton>()!;
+        var toggle = Row(type).SceneObject.GetComponentInChildren<VexlonToggleButton>()!;
         var handle = toggle.toggleHandleRect!;
-        Assert.Equal(ToggleState.Active, toggle.toggleState);
-        var onX = handle.AnchoredPosition.X;
+        Assert.Equal(onBefore ? ToggleState.Active : ToggleState.Inactive, toggle.toggleState);
+        var before = handle.AnchoredPosition.X;
 
         _game.Host.Click(ScreenCentreOf(toggle.SceneObject));
         _game.Host.AdvanceRealSeconds(0.3f);
 
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0, PrefManager.GetVibration());
-        Assert.False(Haptics.HapticsEnabled);
-        Assert.Equal(ToggleState.Inactive, toggle.toggleState);
-        Assert.Equal(-onX, handle.AnchoredPosition.X, 0.01f);
+        Assert.Equal(!onBefore, VexUtil.IsActive(type));
+        Assert.Equal(onBefore ? ToggleState.Inactive : ToggleState.Active, toggle.toggleState);
+        Assert.Equal(-before, handle.AnchoredPosition.X, 0.01f);
+        if (type == SettingButtonType.Vibration)
+        {
+            Assert.False(Haptics.HapticsEnabled);
+        }
     }
 
     [Fact]
@@ -159,12 +164,14 @@ public sealed class SettingsPanelTests : IDisposable
         _game.World.GetSystem<ApplicationState>().SystemLanguage = SystemLanguage.German;
         GameManager.Instance.RestartLevel();
         _game.Host.StepFrames(2);
+        Panel.ActivatePanel(true);
+        _game.Host.StepFrame();
 
         var texts = _game.World.FindAll<Label>(includeInactive: true)
             .Where(l => l.SceneObject.GetComponentInParent<VexlonSettingsPanel>() != null)
             .Select(l => l.Text)
             .ToHashSet();
-        Assert.Superset(new HashSet<string> { "TON", "MUSIK", "VIBRATION", "NEUSTART", "BEWERTEN", "AN" }, texts);
+        Assert.Superset(new HashSet<string> { "TON", "MUSIK", "VIBRATION", "BENACHRICHTIGUNGEN", "NEUSTART", "BEWERTEN", "AN", "AUS" }, texts);
     }
 
     private static System.Numerics.Vector2 ScreenCentreOf(SceneObject obj)
