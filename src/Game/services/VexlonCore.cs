@@ -46,6 +46,8 @@ public class VexlonCore : Component, ITrackingAuthorizationListener
         SDKActions.SDKToastMessage = null;
         FirebaseInitializer.Reset();
         FB_Init.Reset();
+        Ads.AppLovinMAXManager.Reset();
+        Ads.AdvertisementManager.Reset();
     }
 
     protected override void Awake()
