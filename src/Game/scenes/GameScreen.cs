@@ -30,7 +30,8 @@ public static class GameScreen
     /// Builds the screen: its elements in <paramref name="frame"/> (the rectangle over the field), the end panels'
     /// dimmed backgrounds over the whole <paramref name="canvas"/>; the money label and the play button are the scene's own.
     /// </summary>
-    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton)
+    /// <paramref name="overlays"/> builds the pop-up panels of other parts, drawn over the screen and under the toast.
+    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton, Action? overlays = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(frame);
@@ -64,6 +65,7 @@ public static class GameScreen
             BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F"), 0.35f),
             BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7"), 0.62f),
         ];
+        overlays?.Invoke();
         BuildToast(frame);
     }
 
