@@ -88,8 +88,10 @@ public static class LevelTemplates
     private const float WallThickness = 1f;
     private const float TrayThickness = 0.7f;
     private const float FloorThickness = 3f;
-    private const float FieldBottom = -24f;
-    private const float FieldTop = 13f;
+    // The right wall ends level with the tray's outer wall, under the top of the view, so a window taller than the
+    // view shows no wall sticking up; it runs on far below, past the view's bottom on every window shape.
+    private const float FieldBottom = -40f;
+    private const float FieldTop = GateTop + 0.4f;
 
     private static readonly LevelTheme[] Themes =
     [
