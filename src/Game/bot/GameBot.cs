@@ -24,7 +24,7 @@ public sealed class GameBot
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new DismissReviewTask(), new PressPlayButtonTask(), new MergeBricksTask(), new BuyUpgradeTask()];
+        Tasks = [new DismissReviewTask(), new TakeChestRewardTask(), new PressPlayButtonTask(), new MergeBricksTask(), new BuyUpgradeTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>

@@ -14,7 +14,7 @@ namespace Mergefall.Game.Scenes;
 /// <summary>
 /// The game screen around the field: the level label, the fire-rate bar with the tap speed multiplier, the
 /// boost buttons, the win and fail panels with their confetti, the toast, and the time-scale counter.
-/// Drawn in creation order, so the panels and the toast come last and lie over everything else.
+/// Drawn in creation order, so the end panels and the toast lie over the bars and buttons made before them.
 /// </summary>
 public static class GameScreen
 {
@@ -33,7 +33,8 @@ public static class GameScreen
     /// Builds the screen: its elements in <paramref name="frame"/> (the rectangle over the field), the end panels'
     /// dimmed backgrounds over the whole <paramref name="canvas"/>; the money label and the play button are the scene's own.
     /// </summary>
-    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton)
+    /// <paramref name="overlays"/> builds the pop-up panels of other parts, drawn over the screen and under the toast.
+    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton, Action? overlays = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(frame);
@@ -46,9 +47,17 @@ public static class GameScreen
         manager.moneyText = moneyLabel;
         manager.moneyArea = moneyLabel.Transform.Parent?.SceneObject;
         var fireBar = BuildFireRateBar(frame);
-        manager.ActivateRewardedRainbowBallButton = BuildBoostButton(frame, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
-        manager.ActivateRewardedFireBallButton = BuildBoostButton(frame, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
+        var rainbowButton = BuildBoostButton(frame, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
+        var fireButton = BuildBoostButton(frame, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
+        manager.ActivateRewardedRainbowBallButton = rainbowButton;
+        manager.ActivateRewardedFireBallButton = fireButton;
         manager.effectedGameStop.AddRange([playButton, fireBar, manager.ActivateRewardedRainbowBallButton, manager.ActivateRewardedFireBallButton]);
+        var rainbow = rainbowButton.AddComponent<RainbpwRewardedButton>();
+        var fire = fireButton.AddComponent<FireRewardedButton>();
+        WireBoost(rainbow, rainbowButton);
+        WireBoost(fire, fireButton);
+        rainbow.FireButton = fire.button;
+        fire.SpecialButton = rainbow.button;
         manager.confettiOnGameWin = true;
         manager.confetti = BuildConfetti(camera);
 
@@ -58,6 +67,7 @@ public static class GameScreen
             BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F"), 0.35f),
             BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7"), 0.62f),
         ];
+        overlays?.Invoke();
         BuildToast(frame);
     }
 
@@ -147,12 +157,40 @@ public static class GameScreen
         ball.Shape = Shape.Ball;
         ball.Color = main;
         ball.RaycastTarget = false;
-        var ad = MainScene.Rect(rect.Transform, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
+        var ad = MainScene.Rect(rect.Transform, "AddObj", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
         ad.Shape = Shape.AdIcon;
         ad.Color = Ink;
         ad.RaycastTarget = false;
+
+        // The countdown over the button while the boost runs: a dark pie that drains and the seconds left.
+        var timer = MainScene.Rect(rect.Transform, "TimerObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        var shade = timer.SceneObject.AddComponent<Image>();
+        shade.Shape = Shape.RoundedRect;
+        shade.CornerRadius = 36f;
+        shade.Color = new Color(0.05f, 0.03f, 0.15f, 0.55f);
+        shade.RaycastTarget = false;
+        var pie = MainScene.Rect(timer.Transform, "TimerFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)).SceneObject.AddComponent<Image>();
+        pie.Shape = Shape.Circle;
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillOrigin = 2;
+        pie.FillAmount = 1f;
+        pie.Color = accent.WithAlpha(0.7f);
+        pie.RaycastTarget = false;
+        var seconds = Text(timer.Transform, "TimerText", Vector2.Zero, new Vector2(140f, 80f), 56f);
+        seconds.Text = "60";
+        timer.SceneObject.SetActive(false);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
+    }
+
+    private static void WireBoost(RewardedBoostButton boost, SceneObject rect)
+    {
+        boost.button = rect.GetComponent<Button>();
+        boost.AddObj = rect.Transform.Find("AddObj")?.SceneObject;
+        boost.TimerObj = rect.Transform.Find("TimerObj")?.SceneObject;
+        boost.TimerFillImage = boost.TimerObj?.Transform.Find("TimerFill")?.SceneObject.GetComponent<Image>();
+        boost.TimerText = boost.TimerObj?.Transform.Find("TimerText")?.SceneObject.GetComponent<Label>();
     }
 
     private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor, float dimAlpha)

@@ -83,10 +83,12 @@ public static class MainScene
         UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
-        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
+        var chests = ChestScene.BuildWorld();
+        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton, () => ChestScene.BuildPanel(canvas, chests));
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
+        AdsSetup.Build(world);
     }
 
     private static Camera BuildCamera()

@@ -117,7 +117,9 @@ public sealed class PlaySessionTests : IDisposable
             host.AdvanceGameSeconds(3f);
 
             Assert.True(started);
-            Assert.Equal(10, balls.ballList.Count);
+            // Balls won from a chest join the ten.
+            var won = GameDataController.Instance!.gameData.SpecialBallCount + GameDataController.Instance.gameData.FireBallCount;
+            Assert.Equal(10 + won, balls.ballList.Count);
             Assert.True(bot.Done.GetValueOrDefault("merge") > 0, "the bot merged no bricks");
             Assert.True(breaks >= 1, "no cube broke");
             Assert.Equal(moneyBefore + hits + rewards, PrefManager.GetMoney());
@@ -157,7 +159,8 @@ public sealed class PlaySessionTests : IDisposable
             Assert.True(lowest >= 0, "money went down to " + lowest);
             Assert.True(bought[UpgradeType.BuyBall] > start[UpgradeType.BuyBall], "no ball bought");
             Assert.True(bought[UpgradeType.BuyBrick] > start[UpgradeType.BuyBrick] + 1, "fewer than two bricks bought");
-            Assert.Equal(bought[UpgradeType.BuyBall], balls);
+            var won = GameDataController.Instance!.gameData.SpecialBallCount + GameDataController.Instance.gameData.FireBallCount;
+            Assert.Equal(bought[UpgradeType.BuyBall] + won, balls);
             Assert.Equal(bot.Done["buy"], bought.Sum(b => b.Value) - start.Sum(s => s.Value));
         }
 

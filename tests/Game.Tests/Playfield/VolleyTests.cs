@@ -65,6 +65,13 @@ public sealed class VolleyTests : IDisposable
         while (_game.World.Clock.Time < end)
         {
             _game.Host.StepFrame();
+
+            // A key from a broken cube opens the reward panel, which holds the volleys: take the coins and play on.
+            if (ChestOpenSceneController.Instance is { } chests && chests.chestOpenPanelController.SceneObject.ActiveSelf)
+            {
+                chests.AcceptFreeCoin(0);
+            }
+
             if (_volleys >= volleys && manager.ballList.TrueForAll(b => b.CurrentStateNum == (int)BallStutation.UpArea))
             {
                 return;
