@@ -32,7 +32,7 @@ internal static class ServiceHosting
         return Task.Run(() =>
         {
             Directory.CreateDirectory(folder);
-            return EmbeddedBackend.StartAsync(folder);
+            return EmbeddedBackend.StartAsync(folder, BackendSettings(settings));
         });
     }
 
@@ -51,7 +51,7 @@ internal static class ServiceHosting
             try
             {
                 var folder = world.GetSystem<DataFolder>().GetPath(BackendFolderName);
-                embedded = (starting ?? EmbeddedBackend.StartAsync(folder)).GetAwaiter().GetResult();
+                embedded = (starting ?? EmbeddedBackend.StartAsync(folder, BackendSettings(settings))).GetAwaiter().GetResult();
                 services = embedded.Address;
                 Debug.Log($"Services: embedded backend at {services} (operator token in \"{Path.Combine(folder, OperatorToken.FileName)}\")");
             }
@@ -76,6 +76,24 @@ internal static class ServiceHosting
 
         world.GetSystem<AnalyticsOutbox>().Open();
         return embedded;
+    }
+
+    // Headless frames keep to real time while a request is out, so a real-time ad latency would only slow the
+    // run down: there the embedded ad network answers at once.
+    private static string[] BackendSettings(HostSettings settings)
+    {
+        var list = new List<string>();
+        if (settings.AdFill is { } fill)
+        {
+            list.Add("--ad-fill=" + fill.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (settings.Launch.Headless)
+        {
+            list.Add("--ad-latency=0");
+        }
+
+        return [.. list];
     }
 
     private static Uri WithSlash(Uri uri) => uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
