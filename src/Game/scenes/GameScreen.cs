@@ -20,8 +20,11 @@ public static class GameScreen
 {
     // Canvas units (1080 x 1920 reference), from the top centre unless said otherwise.
     private const float TopBarY = -92f;
-    private const float FireBarY = -200f;
-    private static readonly Vector2 FireBarSize = new(600f, 40f);
+    private static readonly Vector2 FireBarSize = new(600f, 36f);
+
+    // The fire-rate bar's centre above the frame's bottom edge: just over the upgrade row, under the top cube at
+    // its deepest, and clear of the balls waiting in the tray.
+    private static readonly float FireBarY = UpgradeRow.RowTop + 7f + (FireBarSize.Y / 2f);
 
     private static readonly Color Ink = new(0.12f, 0.05f, 0.3f, 0.9f);
     private static readonly Color Plate = new(0.08f, 0.05f, 0.25f, 0.45f);
@@ -38,7 +41,6 @@ public static class GameScreen
         new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
         Breathe(playButton.Transform.Find("Pill")?.SceneObject, 1.06f, 0.7f);
         new SceneObject("ScreenDebugKeys").AddComponent<ScreenDebugKeys>();
-        BuildFlash();
 
         var manager = new SceneObject("CanvasManager", canvas.Transform).AddComponent<CanvasManager>();
         manager.levelText = BuildLevelLabel(frame);
@@ -71,15 +73,15 @@ public static class GameScreen
 
     private static Label BuildLevelLabel(RectTransform frame)
     {
-        // Between the tray's outer wall (up to 115 units from the frame's left) and the money bar (from 325).
-        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(215f, TopBarY), new Vector2(180f, 100f));
+        // Between the tray's outer wall (up to 168 units from the frame's left) and the money bar (from 360).
+        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(265f, TopBarY), new Vector2(170f, 100f));
         MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 50f;
         back.Color = Plate;
         back.RaycastTarget = false;
-        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(160f, 90f), 60f);
+        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(150f, 90f), 60f);
 
         // High levels ("Lv.100") shrink into the pill.
         label.Wrap = false;
@@ -89,11 +91,13 @@ public static class GameScreen
 
     private static SceneObject BuildFireRateBar(RectTransform frame)
     {
-        var track = MainScene.Rect(frame.Transform, "FireRateBar", new Vector2(0.5f, 1f), new Vector2(0f, FireBarY), FireBarSize);
+        var track = MainScene.Rect(frame.Transform, "FireRateBar", new Vector2(0.5f, 0f), new Vector2(0f, FireBarY), FireBarSize);
         var back = track.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = FireBarSize.Y / 2f;
-        back.Color = Plate;
+
+        // Opaque: the bar lies over the lower cubes, whose labels must not read through it.
+        back.Color = Color.FromHex("#2A1D6E");
         back.RaycastTarget = false;
 
         var fillRect = MainScene.Rect(track.Transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, FireBarSize - new Vector2(10f, 10f));
@@ -106,12 +110,12 @@ public static class GameScreen
         fill.Color = Color.FromHex("#FF8A1F");
         fill.RaycastTarget = false;
 
-        var caption = Text(track.Transform, "Caption", Vector2.Zero, FireBarSize, 30f);
+        var caption = Text(track.Transform, "Caption", Vector2.Zero, FireBarSize, 28f);
         caption.Text = "FIRE RATE";
 
         // The sparks fly in the world just in front of the field, under the bar's place on the screen.
         var sparks = new SceneObject("FireRateParticles");
-        sparks.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, (MainScene.CanvasSize.Y / 2f) + FireBarY + (FireBarSize.Y / 2f)), 2f);
+        sparks.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, (-MainScene.CanvasSize.Y / 2f) + FireBarY + (FireBarSize.Y / 2f)), 2f);
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.StartColor = new MinMaxColor(Color.FromHex("#FFE14D"), Color.FromHex("#FF5A1F"));
         ps.SharedMaterial = Look.Glass("FireRateSparks", Color.White);
@@ -310,17 +314,6 @@ public static class GameScreen
         body.SceneObject.SetActive(false);
         toast.toastMessageGO = body.SceneObject;
         toast.toastMessageText = text;
-    }
-
-    private static void BuildFlash()
-    {
-        var obj = new SceneObject("CircleFlash");
-        obj.Transform.Position = LevelTemplates.FreeFallPoint + new Vector3(0f, 0f, -0.6f);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Shape = SpriteShape.Circle;
-        sprite.Size = new Vector2(1.1f);
-        sprite.Color = Color.FromHex("#FFD23F").WithAlpha(0.6f);
-        obj.AddComponent<CircleFlashScript>().spriteRenderer = sprite;
     }
 
     private static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
