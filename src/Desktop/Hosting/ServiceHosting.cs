@@ -34,7 +34,7 @@ internal static class ServiceHosting
         return Task.Run(() =>
         {
             Directory.CreateDirectory(folder);
-            return EmbeddedBackend.StartAsync(folder);
+            return EmbeddedBackend.StartAsync(folder, BackendSettings(settings));
         });
     }
 
@@ -56,8 +56,8 @@ internal static class ServiceHosting
             // when the data folder cannot hold it (read-only, full, a file in its place) it runs from a temporary
             // folder, so the game stays online. If that fails too, the game finds itself offline.
             var temporary = Path.Combine(Path.GetTempPath(), "mergefall-backend-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            embedded = TryStartEmbedded(() => world.GetSystem<DataFolder>().GetPath(BackendFolderName), starting)
-                ?? TryStartEmbedded(() => Directory.CreateDirectory(temporary).FullName, null);
+            embedded = TryStartEmbedded(() => world.GetSystem<DataFolder>().GetPath(BackendFolderName), BackendSettings(settings), starting)
+                ?? TryStartEmbedded(() => Directory.CreateDirectory(temporary).FullName, BackendSettings(settings), null);
             services = embedded?.Address;
         }
 
@@ -77,7 +77,7 @@ internal static class ServiceHosting
         return embedded;
     }
 
-    private static EmbeddedBackend? TryStartEmbedded(Func<string> folder, Task<EmbeddedBackend>? starting)
+    private static EmbeddedBackend? TryStartEmbedded(Func<string> folder, string[] args, Task<EmbeddedBackend>? starting)
     {
         var path = "";
         try
@@ -85,7 +85,7 @@ internal static class ServiceHosting
             // A start already under way is awaited first, so that its fault is observed whatever the folder says.
             var early = starting?.GetAwaiter().GetResult();
             path = folder();
-            var embedded = early ?? EmbeddedBackend.StartAsync(path).GetAwaiter().GetResult();
+            var embedded = early ?? EmbeddedBackend.StartAsync(path, args).GetAwaiter().GetResult();
             Debug.Log($"Services: embedded backend at {embedded.Address} (operator token in \"{Path.Combine(path, OperatorToken.FileName)}\")");
             return embedded;
         }
@@ -94,6 +94,24 @@ internal static class ServiceHosting
             Debug.LogError($"Services: the embedded backend could not start in \"{path}\": {e.Message}");
             return null;
         }
+    }
+
+    // Headless frames keep to real time while a request is out, so a real-time ad latency would only slow the
+    // run down: there the embedded ad network answers at once.
+    private static string[] BackendSettings(HostSettings settings)
+    {
+        var list = new List<string>();
+        if (settings.AdFill is { } fill)
+        {
+            list.Add("--ad-fill=" + fill.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (settings.Launch.Headless)
+        {
+            list.Add("--ad-latency=0");
+        }
+
+        return [.. list];
     }
 
     private static Uri WithSlash(Uri uri) => uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");

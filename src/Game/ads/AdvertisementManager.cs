@@ -45,9 +45,21 @@ public class AdvertisementManager : Component
     /// <summary>Declared for callers that want it; never raised.</summary>
     public Action? OnInterstitialAdClosed { get; set; }
 
-    /// <summary>Forgets the process-wide manager (a new world is a new run).</summary>
+    /// <summary>
+    /// Forgets the process-wide manager (a new world is a new run) and takes its operations off the hub: a new
+    /// run's hub is not cleared first, and a stale rewarded operation would stop the new game's time for an ad
+    /// shown in a world that no longer runs.
+    /// </summary>
     internal static void Reset()
     {
+        if (instance != null)
+        {
+            ActionManager.BannerButtonClicked -= instance.LoadBanner;
+            ActionManager.ShowInterstitialAd -= instance.ShowInterstitial;
+            ActionManager.ShowRewardedAd -= instance.ShowRewarded;
+            ActionManager.OnBannerRefreshRequested -= instance.RefreshBannerAd;
+        }
+
         instance = null;
         bannerCanvas = null;
     }
@@ -108,6 +120,7 @@ public class AdvertisementManager : Component
         appLovinMAXManager.OnRewardedAdResultCallback = result =>
         {
             _rewardedOnScreen = false;
+            Debug.Log("Rewarded ad ended: " + result);
             if (result == RewardedAdResult.Succeeded)
             {
                 ActionManager.OnRewardedWatched?.Invoke();
@@ -118,6 +131,7 @@ public class AdvertisementManager : Component
             onAdvertisementComplete?.Invoke(result, EventSourceType.Advertisement);
         };
         ActionManager.OnRWStatusChanged?.Invoke(true);
+        Debug.Log("Rewarded ad shown");
         appLovinMAXManager.ShowRewardedVideo();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Mergefall.Game.Ads;
 using Mergefall.Game.Core;
+using Mergefall.Platform;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Timing;
 using Mergefall.Platform.UI;
@@ -124,6 +125,7 @@ public abstract class RewardedBoostButton : Component
         }
 
         RaiseStart();
+        Debug.Log("Boost started: " + GetType().Name);
 
         // The countdown runs on a holder that stays active: the button hides while a chest panel is open, and a
         // routine of its own would stop with it and leave the boost running for good.

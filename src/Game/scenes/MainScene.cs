@@ -84,7 +84,11 @@ public static class MainScene
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
         var chests = ChestScene.BuildWorld();
-        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton, () => ChestScene.BuildPanel(canvas, chests));
+        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton, () =>
+        {
+            ChestScene.BuildPanel(canvas, chests);
+            CoffeeBreakScreen.Build(canvas);
+        });
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();

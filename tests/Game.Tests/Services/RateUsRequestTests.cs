@@ -19,6 +19,9 @@ public sealed class RateUsRequestTests : IDisposable
         _game.World.Scenes.LoadSceneNow(0);
         OnlineServices.RunStartUp(_game.Host);
         VexRemoteConfig.Instance.variables[RemoteManager.RATE_US_REQUEST] = Delay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        // The scene's components may have read the remote values already at their creation.
+        RemoteManager.Instance.Init();
         _game.Host.StepFrames(3);
     }
 

@@ -153,8 +153,8 @@ internal static class AdPicture
             }
 
             var d = rng.Range(0.08f, 0.22f) * size.X;
-            var x = rng.Range(-0.4f, 0.4f) * size.X;
-            var y = rng.Range(0.05f, 0.5f) * size.Y;
+            var x = rng.Range(-0.32f, 0.32f) * size.X;
+            var y = rng.Range(0.1f, 0.45f) * size.Y;
             var shape = UiFactory.Rect(area.Transform, "Shape", new Vector2(0.5f, 1f), new Vector2(x, -y), new Vector2(d, d));
             UiFactory.Shape(shape, pattern == "diamonds" ? Shape.Rect : Shape.Circle, tint);
             if (pattern == "diamonds")
