@@ -37,6 +37,7 @@ public static class BackendApp
         builder.Services.AddSingleton(sp => new OperatorToken(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<OperatorToken>>()));
         builder.Services.AddSingleton(sp => new FaultSwitches(sp.GetRequiredService<BackendOptions>().InitialSwitches));
         builder.Services.AddSingleton(sp => new RemoteValuesFile(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<RemoteValuesFile>>()));
+        builder.Services.AddSingleton(sp => new AdNetwork(sp.GetRequiredService<BackendOptions>().InitialAds));
         builder.Services.AddSingleton(sp => new AnalyticsStore(sp.GetRequiredService<BackendOptions>().DataFolder));
     }
 
@@ -65,6 +66,7 @@ public static class BackendApp
         app.MapGet("/remote-config", RemoteValuesEndpoint.Get);
         app.MapGet("/CrossPromo/CrossPromos.json", () => Results.Text("{\"games\":[]}", "application/json"));
         app.MapPost("/analytics/batches", AnalyticsEndpoint.Post);
+        app.MapGet("/ads/request", AdEndpoints.Request);
 
         app.MapGet("/", OperatorEndpoints.Page);
         app.MapGet("/operator/state", OperatorEndpoints.State);
@@ -72,6 +74,8 @@ public static class BackendApp
         app.MapPost("/operator/remote-values", OperatorEndpoints.SetRemoteValues);
         app.MapPost("/operator/form/switches", OperatorEndpoints.FormSwitches);
         app.MapPost("/operator/form/remote-value", OperatorEndpoints.FormRemoteValue);
+        app.MapPost("/operator/ads", AdEndpoints.Set);
+        app.MapPost("/operator/form/ads", AdEndpoints.Form);
     }
 
     internal static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);

@@ -27,6 +27,9 @@ public sealed class BalanceReportTests : IDisposable
         {
             Seconds = 4 * 60 + 1,
             BalanceReportFolder = report,
+
+            // Full-screen ads stop game time; without fill every second of the run is a second of play.
+            AdFill = 0,
             Launch = new LaunchSettings { Headless = true, Bot = true, DataDirectory = Path.Combine(_folder, "data") },
         };
 
