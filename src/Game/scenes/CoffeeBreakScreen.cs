@@ -107,9 +107,7 @@ public static class CoffeeBreakScreen
         panel.coffeeBreakPanelTutorial = tutorial;
         panel.moneyIconWorldPoint = worldPoint;
 
-        // Until the mediation adapter answers for itself, an interstitial counts as loaded when an advertising
-        // service listens on the hub.
-        panel.maxManager = () => ActionManager.ShowInterstitialAd != null;
+        panel.maxManager = () => AppLovinMAXManager.instance is { IsDestroyed: false } max && max.IsInterstitialReady;
         return panel;
     }
 
