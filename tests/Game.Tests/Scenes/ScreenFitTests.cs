@@ -121,6 +121,23 @@ public sealed class ScreenFitTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("FireRateBar")]
+    [InlineData("LevelBar")]
+    [InlineData("MoneyBar")]
+    [InlineData("UpgradeButtons")]
+    [InlineData("ActivateRewardedFireBallButton")]
+    [InlineData("ActivateRewardedRainbowBallButton")]
+    public void TheSettingsPanelIsDrawnOverTheScreensElements(string name)
+    {
+        // The interface draws its children in order: a later sibling lies over an earlier one.
+        var panel = Element("SettingsPanel").Transform;
+        var element = Element(name).Transform;
+        Assert.Same(panel.Parent, element.Parent);
+        var siblings = panel.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(element) < siblings.IndexOf(panel), $"{name} is drawn over the settings panel");
+    }
+
     /// <summary>Bounds on the screen of the field's pieces: every shape of the level but the backdrop, from the gate post's top to the top cube's bottom at the deepest sink.</summary>
     private Rect FieldOnScreen()
     {
