@@ -82,6 +82,7 @@ public static class MainScene
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
+        CrossPromoCard.Build(world);
     }
 
     private static Camera BuildCamera()
