@@ -24,7 +24,7 @@ namespace Mergefall.Bench;
 /// </summary>
 public sealed partial class GameWindowBenchmark : IBenchmark
 {
-    private const int WarmupFrames = 300;
+    private const int WarmupFrames = 600;
     private const int PassFrames = 300;
     private const string ResultTag = "RESULT ";
 
@@ -178,6 +178,9 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         {
             using var world = HostRunner.CreateWorld(settings, new GameSetup(), out var error, window.ConfigureWorld)
                 ?? throw new InvalidOperationException(error);
+
+            // The start-up scene checks the connection and fetches remote values: it needs the services.
+            BenchServices.Connect(world);
             var bot = new GameBot(world);
             bot.Tasks.Clear();
             bot.Tasks.Add(new PressPlayButtonTask());

@@ -51,6 +51,14 @@ internal sealed unsafe class DynamicMesh : IDisposable
 
     public int Count => _count;
 
+    /// <summary>The default material drawing with <paramref name="texture"/> (vertex colours times the texture).</summary>
+    public static Material TexturedMaterial(Texture2D texture)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        return material;
+    }
+
     public void Clear() => _count = 0;
 
     /// <summary>Room for <paramref name="vertices"/> more; grows (keeping what is written) when needed.</summary>

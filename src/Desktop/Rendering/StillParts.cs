@@ -15,13 +15,18 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed class StillParts(ShapeLibrary shapes)
 {
-    private const int FirstSettleFrames = 20;
-    private const int MaxSettleFrames = 60 * 30;
+    private const int FirstSettleFrames = 120;
+    private const int MaxSettleFrames = 60 * 60;
 
     // Still renderers wait at least this long between redraws that only take them in.
-    private const int AbsorbEveryFrames = 180;
+    private const int AbsorbEveryFrames = 600;
+
+    private const int ViewSettleFrames = 30;
 
     private readonly ShapeLibrary _shapes = shapes;
+    private ViewKey _lastView;
+    private int _viewSteadyFrames;
+    private readonly int[] _reasons = new int[(int)Reason.Absorb + 1];
     private readonly Dictionary<Renderer, Settle> _settle = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = [];
     private MeshRenderer[] _cachedMeshes = new MeshRenderer[64];
@@ -66,18 +71,30 @@ internal sealed class StillParts(ShapeLibrary shapes)
                 names[n] = names.GetValueOrDefault(n) + 1;
             }
 
-            return $"{_cachedMeshCount} meshes and {_cachedSpriteCount} sprites in the picture, {_liveMeshCount} meshes and {_liveSpriteCount} sprites live ({string.Join(", ", names.Select(p => p.Key + " " + p.Value))})";
+            return $"redraws for view {_reasons[1]}, changes {_reasons[2]}, gone {_reasons[3]}, order {_reasons[4]}, joining {_reasons[5]}; {_cachedMeshCount} meshes and {_cachedSpriteCount} sprites in the picture, {_liveMeshCount} meshes and {_liveSpriteCount} sprites live ({string.Join(", ", names.Select(p => p.Key + " " + p.Value))})";
         }
     }
 
     /// <summary>
-    /// Sorts this frame's renderers into the picture and the live lists; true when the picture must be drawn again
-    /// (something in it changed or went, the view changed, a live renderer would now be drawn out of order, or still
-    /// renderers have waited long enough to join).
+    /// Sorts this frame's renderers into the picture and the live lists, and says whether the picture must be drawn
+    /// again (something in it changed or went, the view changed for good, a live renderer would now be drawn out of
+    /// order, or still renderers have waited long enough to join) or cannot serve this frame.
     /// </summary>
-    public bool Sort(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites, in ViewBasis basis, in ViewKey view)
+    public Use Sort(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites, in ViewBasis basis, in ViewKey view)
     {
         _view = basis;
+        if (view != _cachedView)
+        {
+            // A view that moves for a moment (a screen shake) comes back to the picture's: until a new one has
+            // held still, everything is drawn live and the picture is kept.
+            _viewSteadyFrames = view == _lastView ? _viewSteadyFrames + 1 : 0;
+            _lastView = view;
+            if (_viewSteadyFrames < ViewSettleFrames)
+            {
+                return Use.Bypass;
+            }
+        }
+
         _frame++;
         _framesSinceRedraw++;
         var redraw = view != _cachedView;
@@ -118,18 +135,34 @@ internal sealed class StillParts(ShapeLibrary shapes)
 
         // Something in the picture went away (destroyed, disabled or out of the registry), or a live renderer now
         // overlaps a member of the picture that it should have been drawn before.
-        redraw = redraw || seenInCache < _inCache || AnyOutOfOrder();
-        redraw |= ready > 0 && _framesSinceRedraw >= AbsorbEveryFrames;
-        if (!redraw)
+        var why = redraw ? (view != _cachedView ? Reason.View : Reason.Changed) : Reason.None;
+        if (why == Reason.None && seenInCache < _inCache)
         {
-            return false;
+            why = Reason.Gone;
         }
+
+        if (why == Reason.None && AnyOutOfOrder())
+        {
+            why = Reason.Order;
+        }
+
+        if (why == Reason.None && ready > 0 && _framesSinceRedraw >= AbsorbEveryFrames)
+        {
+            why = Reason.Absorb;
+        }
+
+        if (why == Reason.None)
+        {
+            return Use.Reuse;
+        }
+
+        _reasons[(int)why]++;
 
         Regroup(meshes, sprites);
         _cachedView = view;
         _framesSinceRedraw = 0;
         Redraws++;
-        return true;
+        return Use.Redraw;
     }
 
     private bool AnyOutOfOrder()
@@ -410,6 +443,30 @@ internal sealed class StillParts(ShapeLibrary shapes)
         bool FlipY,
         int SortingOrder,
         bool Hidden);
+
+    /// <summary>What a frame does with the picture.</summary>
+    public enum Use
+    {
+        /// <summary>Lay it under the live renderers as it is.</summary>
+        Reuse,
+
+        /// <summary>Draw it again from the picture's renderers, then lay it under the live ones.</summary>
+        Redraw,
+
+        /// <summary>Leave it: the view is off the picture's for a moment, so draw everything live.</summary>
+        Bypass,
+    }
+
+    /// <summary>Why the picture was drawn again.</summary>
+    private enum Reason
+    {
+        None,
+        View,
+        Changed,
+        Gone,
+        Order,
+        Absorb,
+    }
 
     private enum DrawPass
     {

@@ -47,8 +47,8 @@ internal sealed partial class WindowRenderer
         }
 
         Array.Sort(_textKeys, _texts, 0, count);
-        var rc = ToRaylib(camera);
         var screenHeight = (float)Raylib.GetScreenHeight();
+        var projector = new ScreenProjector(camera, Raylib.GetScreenWidth(), screenHeight);
         var tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         for (var i = 0; i < count; i++)
         {
@@ -71,7 +71,7 @@ internal sealed partial class WindowRenderer
                 continue;
             }
 
-            var at = Raylib.GetWorldToScreen(anchor, rc);
+            var at = projector.Project(anchor);
             var outline = t.OutlineWidth * MathF.Abs(scale) * pixelsPerUnit;
             var outlineColor = ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.a * t.Color.a));
             WriteTextBlock(t, at, ScreenPassDepth(camera, depth), size, ToRaylib(t.Color), outlineColor, outline);

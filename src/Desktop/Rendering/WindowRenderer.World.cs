@@ -15,11 +15,13 @@ internal sealed partial class WindowRenderer
     private readonly ShapeLibrary _shapes = new();
     private readonly FieldCache _fieldCache = new();
     private readonly StillParts _stillParts;
+    private bool _pictureStale;
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _shells = new();
     private readonly BallSprites _ballSprites;
     private readonly BallShader _ballShader;
     private readonly DynamicMesh _ballMesh = new();
+    private readonly DynamicMesh _trailMesh = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
@@ -58,22 +60,33 @@ internal sealed partial class WindowRenderer
         {
             var resized = _fieldCache.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var key = new StillParts.ViewKey(camera.Transform.LocalToWorld, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
-            if (_stillParts.Sort(meshes, sprites, _view, key) | resized)
+            var use = _stillParts.Sort(meshes, sprites, _view, key);
+            _pictureStale |= resized;
+            if (use == StillParts.Use.Bypass)
             {
-                DrawFieldCache(camera, light);
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
             }
-
-            PassTimer.Mark(PassTimer.Pass.CacheDraw);
-            if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
+            else
             {
-                // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
-                DrawFieldCache(camera, light);
-                _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+                if (use == StillParts.Use.Redraw || _pictureStale)
+                {
+                    _pictureStale = false;
+                    DrawFieldCache(camera, light);
+                }
+
+                PassTimer.Mark(PassTimer.Pass.CacheDraw);
+                if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
+                {
+                    // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
+                    DrawFieldCache(camera, light);
+                    _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+                }
+
+                meshes = _stillParts.LiveMeshes;
+                sprites = _stillParts.LiveSprites;
             }
 
             PassTimer.Mark(PassTimer.Pass.CacheComposite);
-            meshes = _stillParts.LiveMeshes;
-            sprites = _stillParts.LiveSprites;
         }
 
         Begin3D(camera, light);
@@ -486,9 +499,11 @@ internal sealed partial class WindowRenderer
         }
     }
 
+    /// <summary>Every trail's strip of quads into one vertex buffer, drawn with one call after the sprites.</summary>
     private void DrawTrails(ReadOnlySpan<TrailRenderer> trails)
     {
         var white = new Vector2(_atlas.WhitePixel.X / _atlas.Width, _atlas.WhitePixel.Y / _atlas.Height);
+        var normal = Vector3.UnitZ;
         for (var t = 0; t < trails.Length; t++)
         {
             var trail = trails[t];
@@ -505,26 +520,32 @@ internal sealed partial class WindowRenderer
 
             n = trail.CopyPoints(_trailPoints);
             var tint = trail.ResolveMainColor(0);
-            Rlgl.CheckRenderBatchLimit((n - 1) * 4);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.TexCoord2f(white.X, white.Y);
-            Rlgl.Normal3f(0f, 0f, 1f);
+            _trailMesh.Reserve((n - 1) * 6);
             var prevSide = TrailSide(trail, 0, n);
+            var ca = ToRaylib(trail.ColorAt(_trailPoints[0].Age) * tint);
             for (var i = 0; i + 1 < n; i++)
             {
                 var nextSide = TrailSide(trail, i + 1, n);
                 var a = _trailPoints[i].Position;
                 var b = _trailPoints[i + 1].Position;
-                var ca = ToRaylib(trail.ColorAt(_trailPoints[i].Age) * tint);
                 var cb = ToRaylib(trail.ColorAt(_trailPoints[i + 1].Age) * tint);
-                TrailVertex(a + prevSide, ca);
-                TrailVertex(a - prevSide, ca);
-                TrailVertex(b - nextSide, cb);
-                TrailVertex(b + nextSide, cb);
+                _trailMesh.Add(a + prevSide, normal, ca, white, Vector2.Zero);
+                _trailMesh.Add(a - prevSide, normal, ca, white, Vector2.Zero);
+                _trailMesh.Add(b - nextSide, normal, cb, white, Vector2.Zero);
+                _trailMesh.Add(a + prevSide, normal, ca, white, Vector2.Zero);
+                _trailMesh.Add(b - nextSide, normal, cb, white, Vector2.Zero);
+                _trailMesh.Add(b + nextSide, normal, cb, white, Vector2.Zero);
                 prevSide = nextSide;
+                ca = cb;
             }
+        }
 
-            Rlgl.End();
+        if (_trailMesh.Count > 0)
+        {
+            // The sprites still in the batch go first; drawing the mesh unbinds the atlas, so it is bound again after.
+            Rlgl.DrawRenderBatchActive();
+            _trailMesh.Draw(_trailMaterial);
+            Rlgl.SetTexture(_atlas.Texture.Id);
         }
     }
 
@@ -537,12 +558,6 @@ internal sealed partial class WindowRenderer
         var side = Vector3.Cross(tangent, _view.TowardViewer(p));
         var len = side.Length();
         return len > 1e-6f ? side * (trail.WidthAt(_trailPoints[i].Age) * 0.5f / len) : Vector3.Zero;
-    }
-
-    private static void TrailVertex(Vector3 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static SceneLight ResolveLight(World world, RenderRegistry registry)

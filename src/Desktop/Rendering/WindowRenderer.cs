@@ -18,6 +18,7 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
     private readonly Material _flatMaterial;
+    private readonly Material _trailMaterial;
     private readonly TextShader _textShader;
 
     /// <summary>Uploads what <paramref name="assets"/> prepared and compiles the shaders (on the window's thread).</summary>
@@ -36,6 +37,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
         _flatMaterial = Raylib.LoadMaterialDefault();
+        _trailMaterial = DynamicMesh.TexturedMaterial(_atlas.Texture);
         _textShader = new TextShader(_font.Texture);
     }
 
@@ -95,6 +97,7 @@ internal sealed partial class WindowRenderer : IDisposable
 
         _ballShader.Dispose();
         _ballMesh.Dispose();
+        _trailMesh.Dispose();
         _ballSprites.Dispose();
         _solid.Dispose();
         _shells.Dispose();

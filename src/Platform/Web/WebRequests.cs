@@ -123,8 +123,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
             {
                 result = new WebResult { Kind = WebResultKind.ConnectionError, Error = $"no answer within {limit.TotalSeconds:0.###} s" };
             }
-            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded
-                || e.Message.Contains("buffer", StringComparison.OrdinalIgnoreCase))
+            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded)
             {
                 result = new WebResult { Kind = WebResultKind.DataProcessingError, Error = e.Message };
             }

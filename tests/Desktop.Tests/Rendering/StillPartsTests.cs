@@ -12,7 +12,7 @@ namespace Mergefall.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class StillPartsTests : IDisposable
 {
-    private const int Patience = 600;
+    private const int Patience = 1500;
     private readonly World _world = new();
     private readonly StillParts _parts = new(new ShapeLibrary());
     private readonly Camera _camera;
@@ -28,7 +28,10 @@ public sealed class StillPartsTests : IDisposable
 
     private RenderRegistry Registry => _world.GetSystem<RenderRegistry>();
 
-    private bool Frame() => _parts.Sort(
+    /// <summary>One frame's sorting; true when the picture is to be drawn again.</summary>
+    private bool Frame() => Use() == StillParts.Use.Redraw;
+
+    private StillParts.Use Use() => _parts.Sort(
         Registry.MeshRenderers,
         Registry.SpriteRenderers,
         new ViewBasis(_camera),
@@ -69,9 +72,6 @@ public sealed class StillPartsTests : IDisposable
     {
         var a = Cube("A", new Vector3(-2f, 0f, 0f));
         var b = Cube("B", new Vector3(2f, 0f, 0f));
-        Assert.True(Frame());
-        Assert.Equal(2, _parts.LiveMeshes.Length);
-
         SettleUntilCached(2);
         for (var i = 0; i < 30; i++)
         {
@@ -113,6 +113,31 @@ public sealed class StillPartsTests : IDisposable
 
         Assert.True(Frame());
         Assert.DoesNotContain(gone, _parts.CachedMeshes.ToArray());
+    }
+
+    [Fact]
+    public void AShortShakeOfTheViewBypassesThePictureAndKeepsItButANewViewRedrawsIt()
+    {
+        Cube("A", Vector3.Zero);
+        SettleUntilCached(1);
+        var home = _camera.Transform.Position;
+        for (var i = 0; i < 10; i++)
+        {
+            _camera.Transform.Position = home + new Vector3(0.05f * ((i % 2) - 0.5f), 0f, 0f);
+            Assert.Equal(StillParts.Use.Bypass, Use());
+        }
+
+        _camera.Transform.Position = home;
+        Assert.Equal(StillParts.Use.Reuse, Use());
+
+        _camera.Transform.Position = home + Vector3.UnitX;
+        var redrawn = false;
+        for (var i = 0; i < 60 && !redrawn; i++)
+        {
+            redrawn = Frame();
+        }
+
+        Assert.True(redrawn, "the picture was never drawn again for a view that stayed");
     }
 
     [Fact]

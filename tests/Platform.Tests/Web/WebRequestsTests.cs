@@ -108,6 +108,18 @@ public sealed class WebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_larger_than_the_buffer_limit_is_a_data_processing_error()
+    {
+        var size = WebRequests.MaxResponseBytes + 1;
+        using var server = new CannedServer($"HTTP/1.1 200 OK\r\nContent-Length: {size}\r\n\r\n" + new string('x', size));
+
+        var (response, _, _) = Await(done => Web.Get(server.Url, done));
+
+        Assert.Equal(WebResultKind.DataProcessingError, response.Kind);
+        Assert.Equal("", response.Text);
+    }
+
+    [Fact]
     public void A_post_sends_its_json_and_headers()
     {
         using var server = new CannedServer("HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\n{}");
