@@ -19,12 +19,12 @@ public sealed class GameBot
     private int _wait;
     private bool _released = true;
 
-    /// <summary>A bot with the standard tasks: press the play button, merge equal bricks, buy upgrades.</summary>
+    /// <summary>A bot with the standard tasks: press the play button, follow the first-run tutorial, merge equal bricks, buy upgrades.</summary>
     public GameBot(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new DismissReviewTask(), new PressPlayButtonTask(), new MergeBricksTask(), new BuyUpgradeTask()];
+        Tasks = [new DismissReviewTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>

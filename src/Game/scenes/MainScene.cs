@@ -75,10 +75,12 @@ public static class MainScene
         var moneyTarget = BuildPlayfieldManagers(camera);
         var (canvas, frame) = BuildCanvas(camera);
         var moneyLabel = BuildMoneyBar(frame, moneyTarget);
-        UpgradeRow.Build(frame);
+        var upgrades = UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
         GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
+        var endPanels = world.FindFirst<GameEndPanel>()?.panels;
+        TutorialScreen.Build(frame, upgrades, endPanels is { Length: > 1 } ? endPanels[(int)PanelType.GameFail] : null);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
