@@ -46,7 +46,7 @@ public static class TutorialScreen
         manager.MergeHand = merge;
         manager.mergeHandMovement = merge.GetComponentInChildren<MergeHandMovement>();
         manager.CircleObject = Marker(root);
-        manager.AddBrickText = WorldText(root, "AddBrickText", "Buy a brick!", new Vector2(0f, -520f));
+        manager.AddBrickText = WorldText(root, "AddBrickText", "Buy a brick!", new Vector2(0f, -430f));
         manager.MergeText = WorldText(root, "MergeText", "Merge them!", new Vector2(0f, 560f));
 
         var mask = UiFactory.Fill(frame.Transform, "TutorFocusMask");
