@@ -63,9 +63,12 @@ public sealed class Picture
                 return false;
             }
 
-            if (header.Width <= 0 || header.Height <= 0 || header.Width > MaxSide || header.Height > MaxSide || (long)header.Width * header.Height > MaxPixels)
+            // A top-down bitmap reports its height as negative.
+            var width = Math.Abs((long)header.Width);
+            var height = Math.Abs((long)header.Height);
+            if (width == 0 || height == 0 || width > MaxSide || height > MaxSide || width * height > MaxPixels)
             {
-                problem = $"a {header.Width} x {header.Height} picture is over the size limit";
+                problem = $"a {width} x {height} picture is over the size limit";
                 return false;
             }
 
