@@ -109,6 +109,9 @@ public sealed class GameScreenBenchmark : IBenchmark
         {
             using var world = HostRunner.CreateWorld(settings, new GameSetup(), out var error, window.ConfigureWorld)
                 ?? throw new InvalidOperationException(error);
+
+            // The start-up scene checks the connection and fetches remote values: it needs the services.
+            BenchServices.Connect(world);
             var bot = new GameBot(world);
             bot.Tasks.Clear();
             bot.Tasks.Add(new PressPlayButtonTask());

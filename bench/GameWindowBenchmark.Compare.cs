@@ -11,8 +11,10 @@ public sealed partial class GameWindowBenchmark
     {
         var live = Path.ChangeExtension(shot, ".live.png");
         var cached = Path.ChangeExtension(shot, ".cached.png");
+        var was = window.CacheStillParts;
         window.Redraw(world, cached, cacheStillParts: true);
         window.Redraw(world, live, cacheStillParts: false);
+        window.CacheStillParts = was;
         Console.WriteLine($"cache: {window.CacheRedraws} redraws; {DifferingPixels(live, cached)} pixels differ between {live} and {cached}");
         Console.WriteLine("cache: " + window.CacheSummary);
     }

@@ -20,7 +20,8 @@ namespace Mergefall.Bench;
 /// the GPU after each pass, so it is kept out of the frame figures). Runs itself under xvfb-run when there is no
 /// display. With <c>--baseline</c>, another build of this benchmark (the code before a change) is launched beside
 /// this one, launch for launch, and the table shows both and their ratio. Options: [runs=3] [frames=600]
-/// [--balls 100,300,1000] [--screenshots folder] [--baseline path-of-the-other-build's-Mergefall.Bench].
+/// [--balls 100,300,1000] [--screenshots folder] [--baseline path-of-the-other-build's-Mergefall.Bench]
+/// [--uncached] (instead of another build: this one with the picture of the still parts off, as "before").
 /// </summary>
 public sealed partial class GameWindowBenchmark : IBenchmark
 {
@@ -39,7 +40,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             return;
         }
 
-        if (args.Length > 0 && args[0] == "--child")
+        if (args.Length > 0 && args[0] is "--child" or "--child-uncached")
         {
             Child(args);
             return;
@@ -54,8 +55,11 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         var shots = DesktopRun.Option(args, "--screenshots");
 
         // Another build of this benchmark (the code before a change) runs beside this one, launch for launch.
+        // With --uncached, this build also runs with the still-parts picture off, launch for launch.
         var baseline = DesktopRun.Option(args, "--baseline");
-        string[] builds = baseline != null ? [baseline, Environment.ProcessPath!] : [Environment.ProcessPath!];
+        var uncached = Array.IndexOf(args, "--uncached") >= 0;
+        string[] builds = baseline != null ? [baseline, Environment.ProcessPath!] : uncached ? [Environment.ProcessPath!, Environment.ProcessPath!] : [Environment.ProcessPath!];
+        var compared = baseline != null || uncached;
         var results = new SortedDictionary<(int Balls, int Build), List<Dictionary<string, double>>>();
         for (var r = 0; r < runs; r++)
         {
@@ -63,10 +67,10 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             {
                 for (var b = 0; b < builds.Length; b++)
                 {
-                    string[] childArgs = [Name, "--child", balls.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)];
+                    string[] childArgs = [Name, uncached && b == 0 ? "--child-uncached" : "--child", balls.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)];
                     if (shots != null && r == 0)
                     {
-                        childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}{(b == 0 && baseline != null ? "-before" : "")}.png")];
+                        childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}{(b == 0 && compared ? "-before" : "")}.png")];
                     }
 
                     var line = DesktopRun.RunSelf(builds[b], childArgs, ResultTag, "cache:");
@@ -98,14 +102,14 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         Console.WriteLine("  balls | build  | frame p50 ms  | frame p99 ms  | update p50 ms | draw p50 ms   | bytes/frame");
         foreach (var ((balls, b), runsOf) in results)
         {
-            var build = baseline == null ? "this" : b == 0 ? "before" : "after";
+            var build = !compared ? "this" : b == 0 ? "before" : "after";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {balls,5} | {build,-6} | {Pair(runsOf, "p50"),13} | {Pair(runsOf, "p99"),13} | {Pair(runsOf, "update"),13} | {Pair(runsOf, "draw"),13} | {Pair(runsOf, "bytes", "0")}"));
         }
 
-        if (baseline != null)
+        if (compared)
         {
-            Console.WriteLine("  after / before, by the median over runs:");
+            Console.WriteLine(uncached ? "  cached / uncached (after / before), by the median over runs:" : "  after / before, by the median over runs:");
             foreach (var balls in counts)
             {
                 if (results.TryGetValue((balls, 0), out var before) && results.TryGetValue((balls, 1), out var after))
@@ -119,7 +123,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         Console.WriteLine("  passes, ms per frame (median over runs; each pass flushed and waited for):");
         foreach (var ((balls, b), runsOf) in results)
         {
-            var line = string.Create(CultureInfo.InvariantCulture, $"  {balls,5} {(baseline == null ? "" : b == 0 ? "before" : "after ")}:");
+            var line = string.Create(CultureInfo.InvariantCulture, $"  {balls,5} {(!compared ? "" : b == 0 ? "before" : "after ")}:");
             foreach (var key in runsOf[0].Keys)
             {
                 if (key.StartsWith("pass.", StringComparison.Ordinal))
@@ -156,6 +160,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         var balls = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var shot = args.Length > 3 ? args[3] : null;
+        var cache = args[0] != "--child-uncached";
 
         var total = new List<double>(frames);
         var update = new List<double>(frames);
@@ -181,6 +186,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
 
             // The start-up scene checks the connection and fetches remote values: it needs the services.
             BenchServices.Connect(world);
+            window.CacheStillParts = cache;
             var bot = new GameBot(world);
             bot.Tasks.Clear();
             bot.Tasks.Add(new PressPlayButtonTask());
@@ -252,7 +258,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                 }
             };
             window.Run(world);
-            if (shot != null)
+            if (shot != null && cache)
             {
                 CompareDrawingModes(window, world, shot);
             }

@@ -24,9 +24,19 @@ REPO = os.path.dirname(HERE)
 
 
 def run(exe, folder, seconds):
-    r = subprocess.run([exe, "--headless", "--bot", "--seconds", str(seconds), "--data-dir", folder],
+    """Exit code and output of a bot run; the output ends with the cubes broken in the run (its balance report)."""
+    report = tempfile.mkdtemp(prefix="mergefall-faults-report-")
+    r = subprocess.run([exe, "--headless", "--bot", "--seconds", str(seconds), "--data-dir", folder, "--balance-report", report],
                        capture_output=True, timeout=600)
-    return r.returncode, r.stdout.decode("utf-8", "replace") + r.stderr.decode("utf-8", "replace")
+    out = r.stdout.decode("utf-8", "replace") + r.stderr.decode("utf-8", "replace")
+    broken = 0
+    csv = os.path.join(report, "balance.csv")
+    if os.path.exists(csv):
+        rows = open(csv).read().split()
+        head = rows[0].split(",")
+        broken = max(int(row.split(",")[head.index("cubes_broken")]) for row in rows[1:]) if len(rows) > 1 else 0
+    shutil.rmtree(report, ignore_errors=True)
+    return r.returncode, out + f"\ncubes broken in this run: {broken}\n"
 
 
 def state(folder):
@@ -51,7 +61,7 @@ def play_went_on(name, code, out, results, expect_read=True):
         problems.append(f"exit {code}")
     if "Exception" in out or "\n   at " in out:
         problems.append("an exception: " + next(l for l in out.splitlines() if "Exception" in l or l.startswith("   at ")))
-    breaks = len(re.findall(r"cube_broke_\d+", out))
+    breaks = int(re.search(r"cubes broken in this run: (\d+)", out).group(1))
     if breaks == 0:
         problems.append("no cube broke")
     if expect_read and "Saved game read:" not in out:
@@ -107,8 +117,7 @@ def main():
     os.makedirs(full)
     subprocess.run(["mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", full], check=True)
     try:
-        for f in os.listdir(base):
-            shutil.copy(os.path.join(base, f), full)
+        shutil.copytree(base, full, dirs_exist_ok=True)
         filler = os.path.join(full, "filler")
         fd = os.open(filler, os.O_WRONLY | os.O_CREAT)
         try:

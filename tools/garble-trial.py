@@ -237,11 +237,14 @@ class Trial:
             with self.lock:
                 self.by_kind[kind] = self.by_kind.get(kind, 0) + 1
         if nobody:
+            # The game runs as nobody and owns its folder, except the file it may not read.
             os.chmod(folder, 0o777)
-            for f in os.listdir(folder):
-                p = os.path.join(folder, f)
-                if f not in targets or damaged.get(f, ("",))[0] != "unreadable":
-                    os.lchown(p, NOBODY, NOBODY)
+            for dirpath, dirs, files in os.walk(folder):
+                os.lchown(dirpath, NOBODY, NOBODY)
+                for f in dirs + files:
+                    p = os.path.join(dirpath, f)
+                    if dirpath != folder or f not in targets or damaged.get(f, ("",))[0] != "unreadable":
+                        os.lchown(p, NOBODY, NOBODY)
         self.add("cases")
         self.add("damaged_files", len(damaged))
         ok = True

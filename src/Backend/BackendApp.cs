@@ -38,6 +38,7 @@ public static class BackendApp
         builder.Services.AddSingleton(sp => new FaultSwitches(sp.GetRequiredService<BackendOptions>().InitialSwitches));
         builder.Services.AddSingleton(sp => new RemoteValuesFile(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<RemoteValuesFile>>()));
         builder.Services.AddSingleton(sp => new CrossPromoFile(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<CrossPromoFile>>()));
+        builder.Services.AddSingleton(sp => new AdNetwork(sp.GetRequiredService<BackendOptions>().InitialAds));
         builder.Services.AddSingleton(sp => new AnalyticsStore(sp.GetRequiredService<BackendOptions>().DataFolder));
     }
 
@@ -69,6 +70,7 @@ public static class BackendApp
         app.MapGet("/CrossPromo/Clips/{file}", CrossPromoEndpoints.Clip);
         app.MapGet("/CrossPromo/Icons/{file}", CrossPromoEndpoints.Icon);
         app.MapPost("/analytics/batches", AnalyticsEndpoint.Post);
+        app.MapGet("/ads/request", AdEndpoints.Request);
 
         app.MapGet("/", OperatorEndpoints.Page);
         app.MapGet("/operator/state", OperatorEndpoints.State);
@@ -77,6 +79,8 @@ public static class BackendApp
         app.MapPost("/operator/form/switches", OperatorEndpoints.FormSwitches);
         app.MapPost("/operator/form/remote-value", OperatorEndpoints.FormRemoteValue);
         app.MapPost("/operator/form/cross-promos", OperatorEndpoints.FormCrossPromos);
+        app.MapPost("/operator/ads", AdEndpoints.Set);
+        app.MapPost("/operator/form/ads", AdEndpoints.Form);
     }
 
     internal static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);

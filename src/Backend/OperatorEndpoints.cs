@@ -12,19 +12,20 @@ internal static class OperatorEndpoints
 {
     private const int MaxBodyBytes = 64 * 1024;
 
-    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, CrossPromoFile crossPromos)
+    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads, CrossPromoFile crossPromos)
     {
         var notice = context.Request.Query["saved"].ToString() switch
         {
             "switches" => "Switches saved.",
             "value" => "Remote value saved.",
             "cross-promos" => "Cross-promotion list saved.",
+            "ads" => "Ad network saved.",
             _ => null,
         };
-        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), notice, crossPromos.Current()), "text/html; charset=utf-8");
+        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice, crossPromos.Current()), "text/html; charset=utf-8");
     }
 
-    public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store)
+    public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)
     {
         if (!Authorized(request, token))
         {
@@ -36,6 +37,7 @@ internal static class OperatorEndpoints
             switches = switches.State,
             values = values.Current().ToDictionary(p => p.Key, p => p.Value),
             counts = store.CountsByName().ToDictionary(p => p.Key, p => p.Value),
+            ads = AdEndpoints.State(ads),
         }, BackendApp.Json);
     }
 
@@ -199,7 +201,7 @@ internal static class OperatorEndpoints
     internal static bool ValidKey(string key) =>
         key.Length is > 0 and <= 100 && key.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
 
-    private static bool Authorized(HttpRequest request, OperatorToken token)
+    internal static bool Authorized(HttpRequest request, OperatorToken token)
     {
         var value = request.Headers[OperatorToken.HeaderName].ToString();
         if (value.Length == 0 && request.Headers.Authorization.ToString() is { } auth
@@ -211,14 +213,14 @@ internal static class OperatorEndpoints
         return token.Matches(value);
     }
 
-    private static IResult Forbidden() =>
+    internal static IResult Forbidden() =>
         Results.Json(new { error = "a valid operator token is required" }, statusCode: StatusCodes.Status403Forbidden);
 
-    private static IResult FormForbidden() =>
+    internal static IResult FormForbidden() =>
         Results.Content(OperatorPage.Message("Wrong operator token", "The token is in the backend's data folder, file \"operator-token\"."),
             "text/html; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
 
-    private static async Task<IFormCollection?> ReadForm(HttpRequest request)
+    internal static async Task<IFormCollection?> ReadForm(HttpRequest request)
     {
         if (!request.HasFormContentType || request.ContentLength is null or > MaxBodyBytes)
         {

@@ -18,7 +18,7 @@ internal static class OperatorPage
         """;
 
     public static string Render(SwitchState switches, IReadOnlyList<KeyValuePair<string, string>> values,
-        IReadOnlyList<(string Name, string Sdk, long Count)> counts, string? notice, string crossPromos = "")
+        IReadOnlyList<(string Name, string Sdk, long Count)> counts, IReadOnlyDictionary<string, AdFormatSettings> ads, string? notice, string crossPromos = "")
     {
         var html = new StringBuilder(4096);
         Head(html, "Mergefall backend");
@@ -39,6 +39,8 @@ internal static class OperatorPage
             .Append(SwitchState.MaxDelayMs.ToString(CultureInfo.InvariantCulture)).Append("\" value=\"")
             .Append(switches.DelayMs.ToString(CultureInfo.InvariantCulture)).Append("\"> ms</label>");
         html.Append("<button type=\"submit\">Save switches</button></form>");
+
+        AdNetworkForm(html, ads);
 
         html.Append("<h2>Remote values</h2><form method=\"post\" action=\"/operator/form/remote-value\" id=\"remote-value\">");
         Token(html);
@@ -119,6 +121,29 @@ internal static class OperatorPage
         return html.Append("<h1>").Append(E(title)).Append("</h1><p>").Append(E(text))
             .Append("</p><p><a href=\"/\">Back</a></p></body></html>").ToString();
     }
+
+    private static void AdNetworkForm(StringBuilder html, IReadOnlyDictionary<string, AdFormatSettings> ads)
+    {
+        html.Append("<h2>Ad network</h2><form method=\"post\" action=\"/operator/form/ads\" id=\"ads\">");
+        Token(html);
+        html.Append("<table><tr><th>Format</th><th>Fill %</th><th>Latency ms</th><th>Load failure %</th><th>Display failure %</th><th>Expiry s</th></tr>");
+        foreach (var (name, s) in ads)
+        {
+            html.Append("<tr><td>").Append(E(name)).Append("</td>");
+            Number(html, name + ".fill", s.FillRate * 100);
+            Number(html, name + ".latency", s.LatencyMs);
+            Number(html, name + ".loadFailure", s.LoadFailureRate * 100);
+            Number(html, name + ".displayFailure", s.DisplayFailureRate * 100);
+            Number(html, name + ".expiry", s.ExpirySeconds);
+            html.Append("</tr>");
+        }
+
+        html.Append("</table><button type=\"submit\">Save ad network</button></form>");
+    }
+
+    private static void Number(StringBuilder html, string name, double value) =>
+        html.Append("<td><input type=\"number\" step=\"any\" name=\"").Append(E(name)).Append("\" value=\"")
+            .Append(value.ToString("0.###", CultureInfo.InvariantCulture)).Append("\" size=\"6\"></td>");
 
     private static void Head(StringBuilder html, string title) =>
         html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>").Append(E(title))

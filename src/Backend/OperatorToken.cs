@@ -42,7 +42,8 @@ public sealed class OperatorToken
 
     private static void Write(string path, string text)
     {
-        var temp = path + ".tmp";
+        // A name of its own, so two writers never move each other's file.
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
         {

@@ -129,7 +129,7 @@ public sealed class RemoteValuesFile
             obj[key] = value;
         }
 
-        var temp = FilePath + ".tmp";
+        var temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
             stream.Write(Encoding.UTF8.GetBytes(obj.ToJsonString(Pretty) + "\n"));

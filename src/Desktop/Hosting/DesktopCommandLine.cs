@@ -123,6 +123,13 @@ internal static class DesktopCommandLine
         CustomParser = Language,
     };
 
+    private static readonly Option<double?> AdFill = new("--ad-fill")
+    {
+        Description = "Share of ad requests the embedded backend's ad network fills, from 0 to 1 (default 1).",
+        HelpName = "share",
+        CustomParser = Share,
+    };
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the settings; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
@@ -173,7 +180,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Mergefall: merge bricks, drop balls, break cubes.")
         {
-            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption, LanguageOption,
+            DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption, LanguageOption, AdFill,
         };
         Services.Validators.Add(r => HttpAddress(r, "--services"));
         TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
@@ -243,6 +250,7 @@ internal static class DesktopCommandLine
             Msaa = r.GetValue(Msaa),
             BalanceReportFolder = r.GetValue(BalanceReportOption),
             Language = r.GetValue(LanguageOption),
+            AdFill = r.GetValue(AdFill),
             Launch = new LaunchSettings
             {
                 DataDirectory = r.GetValue(DataDir),
@@ -253,6 +261,18 @@ internal static class DesktopCommandLine
                 Headless = headless,
             },
         };
+    }
+
+    private static double? Share(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v is < 0 or > 1 || double.IsNaN(v))
+        {
+            r.AddError($"--ad-fill must be a share from 0 to 1 (got \"{text}\").");
+            return null;
+        }
+
+        return v;
     }
 
     private static Uri? ToUri(string? text) => text == null ? null : new Uri(text, UriKind.Absolute);

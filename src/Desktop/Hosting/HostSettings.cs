@@ -49,5 +49,8 @@ internal sealed class HostSettings
     /// <summary>The virtual device the window stands for: its dpi and safe area.</summary>
     public DeviceKind Device { get; init; }
 
+    /// <summary>The embedded backend's ad fill share for every format; null keeps its default.</summary>
+    public double? AdFill { get; init; }
+
     public LaunchSettings Launch { get; init; } = new();
 }

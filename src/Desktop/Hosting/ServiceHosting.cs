@@ -1,3 +1,5 @@
+using System.Data.Common;
+using System.Globalization;
 using Mergefall.Backend;
 using Mergefall.Platform;
 using Mergefall.Platform.Sdk;
@@ -32,7 +34,7 @@ internal static class ServiceHosting
         return Task.Run(() =>
         {
             Directory.CreateDirectory(folder);
-            return EmbeddedBackend.StartAsync(folder);
+            return EmbeddedBackend.StartAsync(folder, BackendSettings(settings));
         });
     }
 
@@ -46,20 +48,17 @@ internal static class ServiceHosting
         ArgumentNullException.ThrowIfNull(settings);
         EmbeddedBackend? embedded = null;
         var services = settings.Launch.ServicesUrl;
-        if (services == null)
+
+        // The host's demonstration scene uses no services.
+        if (services == null && !settings.Demo)
         {
-            try
-            {
-                var folder = world.GetSystem<DataFolder>().GetPath(BackendFolderName);
-                embedded = (starting ?? EmbeddedBackend.StartAsync(folder)).GetAwaiter().GetResult();
-                services = embedded.Address;
-                Debug.Log($"Services: embedded backend at {services} (operator token in \"{Path.Combine(folder, OperatorToken.FileName)}\")");
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-            {
-                // The game still runs: it finds itself offline and shows its connection panel.
-                Debug.LogError("Services: the embedded backend could not start: " + e.Message);
-            }
+            // The stand-in for the publisher's servers keeps its data beside the player's but needs none of it:
+            // when the data folder cannot hold it (read-only, full, a file in its place) it runs from a temporary
+            // folder, so the game stays online. If that fails too, the game finds itself offline.
+            var temporary = Path.Combine(Path.GetTempPath(), "mergefall-backend-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            embedded = TryStartEmbedded(() => world.GetSystem<DataFolder>().GetPath(BackendFolderName), BackendSettings(settings), starting)
+                ?? TryStartEmbedded(() => Directory.CreateDirectory(temporary).FullName, BackendSettings(settings), null);
+            services = embedded?.Address;
         }
 
         var endpoints = world.GetSystem<ServiceEndpoints>();
@@ -76,6 +75,43 @@ internal static class ServiceHosting
 
         world.GetSystem<AnalyticsOutbox>().Open();
         return embedded;
+    }
+
+    private static EmbeddedBackend? TryStartEmbedded(Func<string> folder, string[] args, Task<EmbeddedBackend>? starting)
+    {
+        var path = "";
+        try
+        {
+            // A start already under way is awaited first, so that its fault is observed whatever the folder says.
+            var early = starting?.GetAwaiter().GetResult();
+            path = folder();
+            var embedded = early ?? EmbeddedBackend.StartAsync(path, args).GetAwaiter().GetResult();
+            Debug.Log($"Services: embedded backend at {embedded.Address} (operator token in \"{Path.Combine(path, OperatorToken.FileName)}\")");
+            return embedded;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or DbException)
+        {
+            Debug.LogError($"Services: the embedded backend could not start in \"{path}\": {e.Message}");
+            return null;
+        }
+    }
+
+    // Headless frames keep to real time while a request is out, so a real-time ad latency would only slow the
+    // run down: there the embedded ad network answers at once.
+    private static string[] BackendSettings(HostSettings settings)
+    {
+        var list = new List<string>();
+        if (settings.AdFill is { } fill)
+        {
+            list.Add("--ad-fill=" + fill.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (settings.Launch.Headless)
+        {
+            list.Add("--ad-latency=0");
+        }
+
+        return [.. list];
     }
 
     private static Uri WithSlash(Uri uri) => uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");

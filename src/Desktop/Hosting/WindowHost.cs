@@ -160,6 +160,13 @@ internal sealed class WindowHost : IDisposable
         return written;
     }
 
+    /// <summary>Whether the renderer draws the still parts once into a picture and reuses it (on by default).</summary>
+    public bool CacheStillParts
+    {
+        get => _renderer.CacheStillParts;
+        set => _renderer.CacheStillParts = value;
+    }
+
     /// <summary>Times the renderer drew its cached picture of the still parts.</summary>
     public int CacheRedraws => _renderer.CacheRedraws;
 

@@ -1,32 +1,17 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// An off-screen picture of the parts of the world that stand still, with their depth: drawn once, then copied
-/// under each frame, colour and depth, so what moves is drawn over it and hidden behind it exactly as if everything
-/// had been drawn that frame. The copy is a framebuffer blit (for a software driver a plain memory copy, and it
-/// replaces clearing the screen) when the picture's depth can be kept in the window's own depth format; if the
-/// driver refuses that blit, one screen quad writes the colour and, from a depth texture, the depth.
+/// An off-screen picture of the parts of the world that stand still, with their depth: drawn once into a colour
+/// texture and a depth texture, then laid under each frame by one screen quad that writes both, so what moves is
+/// drawn over it and hidden behind it exactly as if everything had been drawn that frame. A quad rather than a
+/// framebuffer blit: with software GL a blit into the window runs on the calling thread, while the quad is
+/// rasterised by the driver's threads alongside the rest of the frame.
 /// </summary>
-internal sealed unsafe partial class FieldCache : IDisposable
+internal sealed unsafe class FieldCache : IDisposable
 {
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlRenderbuffer = 0x8D41;
-    private const uint GlDepth24Stencil8 = 0x88F0;
-    private const uint GlDepthComponent24 = 0x81A6;
-    private const uint GlDepthStencilAttachment = 0x821A;
-    private const uint GlDepthAttachment = 0x8D00;
-    private const uint GlColorBufferBit = 0x4000;
-    private const uint GlDepthBufferBit = 0x100;
-    private const uint GlNearest = 0x2600;
-    private const uint GlStencil = 0x1802;
-    private const uint GlAttachmentStencilSize = 0x2217;
-
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -58,18 +43,12 @@ internal sealed unsafe partial class FieldCache : IDisposable
     private readonly Shader _shader;
     private readonly int _depthLocation;
     private RenderTexture2D _target;
-    private uint _depthRenderbuffer;
-    private bool _blit = true;
-    private bool _blitChecked;
 
     public FieldCache()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         _depthLocation = Raylib.GetShaderLocation(_shader, "depthTexture");
     }
-
-    /// <summary>Whether the picture is copied with a framebuffer blit (else with a screen quad).</summary>
-    public bool Blits => _blit;
 
     public int Width => _target.Texture.Width;
 
@@ -88,16 +67,8 @@ internal sealed unsafe partial class FieldCache : IDisposable
         Rlgl.EnableFramebuffer(fbo);
         var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        uint depth = 0;
-        if (_blit)
-        {
-            AttachWindowDepth(fbo, width, height);
-        }
-        else
-        {
-            depth = Rlgl.LoadTextureDepth(width, height, false);
-            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        }
+        var depth = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
 
         if (!Rlgl.FramebufferComplete(fbo))
         {
@@ -124,36 +95,12 @@ internal sealed unsafe partial class FieldCache : IDisposable
     public void EndDraw() => Raylib.EndTextureMode();
 
     /// <summary>
-    /// Lays the picture over the whole screen, colour and depth; call first in the frame, outside the 3D mode (the
-    /// screen need not be cleared). False when the blit was refused: the picture must be drawn again for the quad.
+    /// Clears the screen to <paramref name="background"/> and lays the picture over all of it, colour and depth; call
+    /// first in the frame, outside the 3D mode.
     /// </summary>
-    public bool Composite(Raylib_cs.Color background)
+    public void Composite(Raylib_cs.Color background)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_blit)
-        {
-            GlGetError();
-            GlBindFramebuffer(GlReadFramebuffer, _target.Id);
-            GlBindFramebuffer(GlDrawFramebuffer, 0);
-            GlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit | GlDepthBufferBit, GlNearest);
-            GlBindFramebuffer(GlFramebuffer, 0);
-            if (_blitChecked)
-            {
-                return true;
-            }
-
-            _blitChecked = true;
-            if (GlGetError() == 0)
-            {
-                return true;
-            }
-
-            _blit = false;
-            Unload();
-            Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            return false;
-        }
-
         Raylib.ClearBackground(background);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -170,24 +117,6 @@ internal sealed unsafe partial class FieldCache : IDisposable
             Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DisableDepthTest();
-        return true;
-    }
-
-    /// <summary>A depth (and stencil, if the window has one) buffer in the sizes of the window's own, so that a blit may copy it.</summary>
-    private void AttachWindowDepth(uint fbo, int width, int height)
-    {
-        var stencilBits = 0;
-        GlBindFramebuffer(GlFramebuffer, 0);
-        GlGetFramebufferAttachmentParameteriv(GlFramebuffer, GlStencil, GlAttachmentStencilSize, &stencilBits);
-        GlBindFramebuffer(GlFramebuffer, fbo);
-        uint rb;
-        GlGenRenderbuffers(1, &rb);
-        _depthRenderbuffer = rb;
-        GlBindRenderbuffer(GlRenderbuffer, rb);
-        var withStencil = stencilBits > 0;
-        GlRenderbufferStorage(GlRenderbuffer, withStencil ? GlDepth24Stencil8 : GlDepthComponent24, width, height);
-        GlBindRenderbuffer(GlRenderbuffer, 0);
-        GlFramebufferRenderbuffer(GlFramebuffer, withStencil ? GlDepthStencilAttachment : GlDepthAttachment, GlRenderbuffer, rb);
     }
 
     private void Unload()
@@ -199,17 +128,7 @@ internal sealed unsafe partial class FieldCache : IDisposable
 
         Rlgl.UnloadFramebuffer(_target.Id);
         Rlgl.UnloadTexture(_target.Texture.Id);
-        if (_target.Depth.Id != 0)
-        {
-            Rlgl.UnloadTexture(_target.Depth.Id);
-        }
-
-        if (_depthRenderbuffer != 0)
-        {
-            var rb = _depthRenderbuffer;
-            GlDeleteRenderbuffers(1, &rb);
-            _depthRenderbuffer = 0;
-        }
+        Rlgl.UnloadTexture(_target.Depth.Id);
 
         _target = default;
     }
@@ -219,31 +138,4 @@ internal sealed unsafe partial class FieldCache : IDisposable
         Unload();
         Raylib.UnloadShader(_shader);
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static partial void GlBindFramebuffer(uint target, uint framebuffer);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenRenderbuffers")]
-    private static partial void GlGenRenderbuffers(int n, uint* renderbuffers);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteRenderbuffers")]
-    private static partial void GlDeleteRenderbuffers(int n, uint* renderbuffers);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")]
-    private static partial void GlBindRenderbuffer(uint target, uint renderbuffer);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glRenderbufferStorage")]
-    private static partial void GlRenderbufferStorage(uint target, uint internalFormat, int width, int height);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")]
-    private static partial void GlFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint renderbuffer);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetFramebufferAttachmentParameteriv")]
-    private static partial void GlGetFramebufferAttachmentParameteriv(uint target, uint attachment, uint name, int* value);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
-    private static partial uint GlGetError();
 }

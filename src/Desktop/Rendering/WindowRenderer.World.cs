@@ -75,12 +75,7 @@ internal sealed partial class WindowRenderer
                 }
 
                 PassTimer.Mark(PassTimer.Pass.CacheDraw);
-                if (!_fieldCache.Composite(ToRaylib(camera.BackgroundColor)))
-                {
-                    // The driver refused the copy; the picture was set up again for the other way and is drawn anew.
-                    DrawFieldCache(camera, light);
-                    _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
-                }
+                _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
 
                 meshes = _stillParts.LiveMeshes;
                 sprites = _stillParts.LiveSprites;
@@ -112,7 +107,7 @@ internal sealed partial class WindowRenderer
     public int CacheRedraws => _stillParts.Redraws;
 
     /// <summary>What the last frame took from the picture and drew live (diagnostics).</summary>
-    public string CacheSummary => (_fieldCache.Blits ? "blit: " : "quad: ") + _stillParts.Summary;
+    public string CacheSummary => _stillParts.Summary;
 
     private bool UsesFieldCache(Camera? camera, RenderRegistry? registry) =>
         CacheStillParts && camera != null && registry != null && camera.Orthographic;

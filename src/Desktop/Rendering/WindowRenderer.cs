@@ -58,7 +58,7 @@ internal sealed partial class WindowRenderer : IDisposable
         var camera = Camera.Main;
         var registry = world.FindSystem<RenderRegistry>();
 
-        // With the still parts cached, copying their picture fills the whole screen: no clear is needed.
+        // With the still parts cached, laying their picture under the frame clears the screen first.
         if (!UsesFieldCache(camera, registry))
         {
             Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : Raylib_cs.Color.Black);

@@ -7,7 +7,7 @@ namespace Mergefall.Game.Bot;
 /// <summary>
 /// An automatic player that uses only what a player has: the pointer. Before every frame the host calls
 /// <see cref="BeforeFrame"/>; the bot plays its current gesture into the world's input, and when idle it asks its
-/// tasks (press the play button, merge equal bricks, buy the cheapest affordable upgrade) what to
+/// tasks (close a finished ad, press the play button, merge equal bricks, buy the cheapest affordable upgrade, or ask for a rewarded ad) what to
 /// do next. Works the same in the window and headless.
 /// </summary>
 public sealed class GameBot
@@ -19,12 +19,12 @@ public sealed class GameBot
     private int _wait;
     private bool _released = true;
 
-    /// <summary>A bot with the standard tasks: press the play button, follow the first-run tutorial, merge equal bricks, buy upgrades.</summary>
+    /// <summary>A bot with the standard tasks: see ads through, press the play button, follow the first-run tutorial, merge equal bricks, buy upgrades, take rewarded ads.</summary>
     public GameBot(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new DismissReviewTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask()];
+        Tasks = [new WatchAdTask(), new DismissReviewTask(), new TakeChestRewardTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask(), new RewardedChoiceTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>
@@ -87,8 +87,13 @@ public sealed class GameBot
                 continue;
             }
 
-            Done[task.Name] = Done.GetValueOrDefault(task.Name) + 1;
-            Report?.Invoke("Bot: " + line);
+            // An empty line is a task waiting (an ad playing): nothing else is done, nothing is logged.
+            if (line.Length > 0)
+            {
+                Done[task.Name] = Done.GetValueOrDefault(task.Name) + 1;
+                Report?.Invoke("Bot: " + line);
+            }
+
             return;
         }
 

@@ -9,6 +9,6 @@ public interface IBotTask
     /// <summary>Short name for the bot's log.</summary>
     string Name { get; }
 
-    /// <summary>Scripts <paramref name="gesture"/> and returns a line for the log when there is something to do now; null otherwise.</summary>
+    /// <summary>Scripts <paramref name="gesture"/> and returns a line for the log when there is something to do now; null otherwise; an empty line to wait without doing anything.</summary>
     string? TryPlan(GameBot bot, BotGesture gesture);
 }

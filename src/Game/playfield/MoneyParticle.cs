@@ -25,6 +25,8 @@ public class MoneyParticle : Singleton<MoneyParticle>
 
     private static readonly WaitForSeconds CoinGap = new(0.1f);
     private static readonly WaitForSeconds AfterLast = new(1.5f);
+    private static readonly WaitForSecondsRealtime CoinGapRealtime = new(0.1f);
+    private static readonly WaitForSecondsRealtime AfterLastRealtime = new(1.5f);
 
     /// <summary>One coin template per currency that can fly.</summary>
     public CurrencyParticleStruct[] currencyParticles = [];
@@ -35,13 +37,17 @@ public class MoneyParticle : Singleton<MoneyParticle>
     /// <summary>The play field's camera, for start points that must be converted to the screen.</summary>
     public Camera? BattleCamera;
 
-    /// <summary>Starts one coin flight of <paramref name="addCurrency"/> in <paramref name="currencyType"/>.</summary>
-    public void StartCurrencyFly(CurrencyType currencyType, int addCurrency, Vector3 currencyStartPos, float scaleFactor, bool convertToUI, Action? onComplete) =>
-        StartRoutine(Fly(currencyType, addCurrency, currencyStartPos, scaleFactor, convertToUI, onComplete));
+    /// <summary>
+    /// Starts one coin flight of <paramref name="addCurrency"/> in <paramref name="currencyType"/>. With
+    /// <paramref name="realTime"/> its waits run on real time too, so a flight under a frozen game (a panel that
+    /// holds the time scale at 0 until the flight ends) still ends.
+    /// </summary>
+    public void StartCurrencyFly(CurrencyType currencyType, int addCurrency, Vector3 currencyStartPos, float scaleFactor, bool convertToUI, Action? onComplete, bool realTime = false) =>
+        StartRoutine(Fly(currencyType, addCurrency, currencyStartPos, scaleFactor, convertToUI, onComplete, realTime));
 
     protected override void OnEnable() => moneyParentObject = new SceneObject(World, "MoneyParent", null);
 
-    private IEnumerator Fly(CurrencyType type, int amount, Vector3 start, float scaleFactor, bool convertToUI, Action? onComplete)
+    private IEnumerator Fly(CurrencyType type, int amount, Vector3 start, float scaleFactor, bool convertToUI, Action? onComplete, bool realTime)
     {
         var flight = new Flight(type, amount);
         if (amount == 0)
@@ -62,6 +68,8 @@ public class MoneyParticle : Singleton<MoneyParticle>
 
         if (template == null)
         {
+            // The caller may hold the game until the flight ends: it must hear of the end.
+            onComplete?.Invoke();
             yield break;
         }
 
@@ -89,11 +97,11 @@ public class MoneyParticle : Singleton<MoneyParticle>
                 .OnComplete(() => flight.Land(landed));
             if (k < CoinCount - 1)
             {
-                yield return CoinGap;
+                yield return realTime ? CoinGapRealtime : CoinGap;
             }
         }
 
-        yield return AfterLast;
+        yield return realTime ? AfterLastRealtime : AfterLast;
         onComplete?.Invoke();
         yield return null;
     }

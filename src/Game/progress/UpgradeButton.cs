@@ -3,6 +3,7 @@ using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
+using Mergefall.Platform;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Tweening;
 using Mergefall.Platform.UI;
@@ -177,6 +178,7 @@ public class UpgradeButton : Component
         {
             if (!IsMax())
             {
+                Debug.Log("Upgrade granted for a rewarded ad: " + upgradeButtonData.upgradeType);
                 ButtonAction();
                 SetLevelText(GetLevel());
                 SetPriceTexts();

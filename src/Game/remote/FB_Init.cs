@@ -13,7 +13,10 @@ namespace Mergefall.Game.Remote;
 /// </summary>
 public sealed class FB_Init
 {
+    [ThreadStatic]
     private static FB_Init? instance;
+
+    [ThreadStatic]
     private static World? _initialisedWorld;
 
     /// <summary>Never set in this game.</summary>

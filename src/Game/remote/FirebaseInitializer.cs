@@ -10,6 +10,8 @@ namespace Mergefall.Game.Remote;
 /// </summary>
 public sealed class FirebaseInitializer
 {
+    // One per thread that runs a world: the game has one; parallel test worlds must not share a sequence.
+    [ThreadStatic]
     private static FirebaseInitializer? _instance;
 
     /// <summary>The SDK's default remote-config client, refreshed at each step.</summary>

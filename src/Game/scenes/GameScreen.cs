@@ -14,14 +14,17 @@ namespace Mergefall.Game.Scenes;
 /// <summary>
 /// The game screen around the field: the level label, the fire-rate bar with the tap speed multiplier, the
 /// boost buttons, the win and fail panels with their confetti, the toast, and the time-scale counter.
-/// Drawn in creation order, so the panels and the toast come last and lie over everything else.
+/// Drawn in creation order, so the end panels and the toast lie over the bars and buttons made before them.
 /// </summary>
 public static class GameScreen
 {
     // Canvas units (1080 x 1920 reference), from the top centre unless said otherwise.
-    private const float TopBarY = -92f;
-    private const float FireBarY = -200f;
-    private static readonly Vector2 FireBarSize = new(600f, 40f);
+    private const float TopBarY = -84f;
+    private static readonly Vector2 FireBarSize = new(600f, 36f);
+
+    // The fire-rate bar's centre above the frame's bottom edge: just over the upgrade row, under the top cube at
+    // its deepest, and clear of the balls waiting in the tray.
+    private static readonly float FireBarY = UpgradeRow.RowTop + 7f + (FireBarSize.Y / 2f);
 
     private static readonly Color Ink = new(0.12f, 0.05f, 0.3f, 0.9f);
     private static readonly Color Plate = new(0.08f, 0.05f, 0.25f, 0.45f);
@@ -30,23 +33,39 @@ public static class GameScreen
     /// Builds the screen: its elements in <paramref name="frame"/> (the rectangle over the field), the end panels'
     /// dimmed backgrounds over the whole <paramref name="canvas"/>; the money label and the play button are the scene's own.
     /// </summary>
-    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton)
+    /// <paramref name="overlays"/> builds the pop-up panels of other parts, drawn over the screen and under the toast.
+    public static void Build(Canvas canvas, RectTransform frame, Camera camera, Label moneyLabel, SceneObject playButton, Action? overlays = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(frame);
         new SceneObject("TimeScaleController").AddComponent<TimeScaleController>();
         Breathe(playButton.Transform.Find("Pill")?.SceneObject, 1.06f, 0.7f);
         new SceneObject("ScreenDebugKeys").AddComponent<ScreenDebugKeys>();
-        BuildFlash();
 
         var manager = new SceneObject("CanvasManager", canvas.Transform).AddComponent<CanvasManager>();
         manager.levelText = BuildLevelLabel(frame);
         manager.moneyText = moneyLabel;
         manager.moneyArea = moneyLabel.Transform.Parent?.SceneObject;
         var fireBar = BuildFireRateBar(frame);
-        manager.ActivateRewardedRainbowBallButton = BuildBoostButton(frame, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
-        manager.ActivateRewardedFireBallButton = BuildBoostButton(frame, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
+        var rainbowButton = BuildBoostButton(frame, "ActivateRewardedRainbowBallButton", 150f, Color.FromHex("#FF4FD8"), Color.FromHex("#4FE3FF"));
+        var fireButton = BuildBoostButton(frame, "ActivateRewardedFireBallButton", -30f, Color.FromHex("#FF7A1F"), Color.FromHex("#FFD23F"));
+        manager.ActivateRewardedRainbowBallButton = rainbowButton;
+        manager.ActivateRewardedFireBallButton = fireButton;
         manager.effectedGameStop.AddRange([playButton, fireBar, manager.ActivateRewardedRainbowBallButton, manager.ActivateRewardedFireBallButton]);
+
+        // The screen's own elements are made after the settings panel, yet lie under it and every other pop-up:
+        // first in the frame, drawn before the rest of the interface.
+        foreach (var element in new[] { fireButton, rainbowButton, fireBar, manager.levelText.Transform.Parent!.SceneObject })
+        {
+            element.Transform.SetAsFirstSibling();
+        }
+
+        var rainbow = rainbowButton.AddComponent<RainbpwRewardedButton>();
+        var fire = fireButton.AddComponent<FireRewardedButton>();
+        WireBoost(rainbow, rainbowButton);
+        WireBoost(fire, fireButton);
+        rainbow.FireButton = fire.button;
+        fire.SpecialButton = rainbow.button;
         manager.confettiOnGameWin = true;
         manager.confetti = BuildConfetti(camera);
 
@@ -56,20 +75,21 @@ public static class GameScreen
             BuildEndPanel(canvas, "WinPanel", "LEVEL COMPLETE!", "NEXT", ButtonType.NextButton, Color.FromHex("#3BD16F"), Shape.Chest, Color.FromHex("#FFB63F"), 0.35f),
             BuildEndPanel(canvas, "FailPanel", "LEVEL FAILED", "RETRY", ButtonType.RetryButton, Color.FromHex("#FF8A3D"), Shape.Lock, Color.FromHex("#9AA3C7"), 0.62f),
         ];
+        overlays?.Invoke();
         BuildToast(frame);
     }
 
     private static Label BuildLevelLabel(RectTransform frame)
     {
-        // Between the tray's outer wall (up to 115 units from the frame's left) and the money bar (from 325).
-        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(215f, TopBarY), new Vector2(180f, 100f));
+        // Between the tray's outer wall (up to 175 units from the frame's left) and the money bar (from 360).
+        var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(265f, TopBarY), new Vector2(170f, 100f));
         MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = 50f;
         back.Color = Plate;
         back.RaycastTarget = false;
-        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(160f, 90f), 60f);
+        var label = Text(pill.Transform, "LevelText", Vector2.Zero, new Vector2(150f, 90f), 60f);
 
         // High levels ("Lv.100") shrink into the pill.
         label.Wrap = false;
@@ -79,11 +99,13 @@ public static class GameScreen
 
     private static SceneObject BuildFireRateBar(RectTransform frame)
     {
-        var track = MainScene.Rect(frame.Transform, "FireRateBar", new Vector2(0.5f, 1f), new Vector2(0f, FireBarY), FireBarSize);
+        var track = MainScene.Rect(frame.Transform, "FireRateBar", new Vector2(0.5f, 0f), new Vector2(0f, FireBarY), FireBarSize);
         var back = track.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
         back.CornerRadius = FireBarSize.Y / 2f;
-        back.Color = Plate;
+
+        // Opaque: the bar lies over the lower cubes, whose labels must not read through it.
+        back.Color = Color.FromHex("#2A1D6E");
         back.RaycastTarget = false;
 
         var fillRect = MainScene.Rect(track.Transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, FireBarSize - new Vector2(10f, 10f));
@@ -96,12 +118,12 @@ public static class GameScreen
         fill.Color = Color.FromHex("#FF8A1F");
         fill.RaycastTarget = false;
 
-        var caption = Text(track.Transform, "Caption", Vector2.Zero, FireBarSize, 30f);
+        var caption = Text(track.Transform, "Caption", Vector2.Zero, FireBarSize, 28f);
         caption.Text = "FIRE RATE";
 
         // The sparks fly in the world just in front of the field, under the bar's place on the screen.
         var sparks = new SceneObject("FireRateParticles");
-        sparks.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, (MainScene.CanvasSize.Y / 2f) + FireBarY + (FireBarSize.Y / 2f)), 2f);
+        sparks.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, (-MainScene.CanvasSize.Y / 2f) + FireBarY + (FireBarSize.Y / 2f)), 2f);
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.StartColor = new MinMaxColor(Color.FromHex("#FFE14D"), Color.FromHex("#FF5A1F"));
         ps.SharedMaterial = Look.Glass("FireRateSparks", Color.White);
@@ -143,12 +165,40 @@ public static class GameScreen
         ball.Shape = Shape.Ball;
         ball.Color = main;
         ball.RaycastTarget = false;
-        var ad = MainScene.Rect(rect.Transform, "Ad", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
+        var ad = MainScene.Rect(rect.Transform, "AddObj", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
         ad.Shape = Shape.AdIcon;
         ad.Color = Ink;
         ad.RaycastTarget = false;
+
+        // The countdown over the button while the boost runs: a dark pie that drains and the seconds left.
+        var timer = MainScene.Rect(rect.Transform, "TimerObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140f, 140f));
+        var shade = timer.SceneObject.AddComponent<Image>();
+        shade.Shape = Shape.RoundedRect;
+        shade.CornerRadius = 36f;
+        shade.Color = new Color(0.05f, 0.03f, 0.15f, 0.55f);
+        shade.RaycastTarget = false;
+        var pie = MainScene.Rect(timer.Transform, "TimerFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)).SceneObject.AddComponent<Image>();
+        pie.Shape = Shape.Circle;
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillOrigin = 2;
+        pie.FillAmount = 1f;
+        pie.Color = accent.WithAlpha(0.7f);
+        pie.RaycastTarget = false;
+        var seconds = Text(timer.Transform, "TimerText", Vector2.Zero, new Vector2(140f, 80f), 56f);
+        seconds.Text = "60";
+        timer.SceneObject.SetActive(false);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
+    }
+
+    private static void WireBoost(RewardedBoostButton boost, SceneObject rect)
+    {
+        boost.button = rect.GetComponent<Button>();
+        boost.AddObj = rect.Transform.Find("AddObj")?.SceneObject;
+        boost.TimerObj = rect.Transform.Find("TimerObj")?.SceneObject;
+        boost.TimerFillImage = boost.TimerObj?.Transform.Find("TimerFill")?.SceneObject.GetComponent<Image>();
+        boost.TimerText = boost.TimerObj?.Transform.Find("TimerText")?.SceneObject.GetComponent<Label>();
     }
 
     private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor, float dimAlpha)
@@ -272,17 +322,6 @@ public static class GameScreen
         body.SceneObject.SetActive(false);
         toast.toastMessageGO = body.SceneObject;
         toast.toastMessageText = text;
-    }
-
-    private static void BuildFlash()
-    {
-        var obj = new SceneObject("CircleFlash");
-        obj.Transform.Position = LevelTemplates.FreeFallPoint + new Vector3(0f, 0f, -0.6f);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Shape = SpriteShape.Circle;
-        sprite.Size = new Vector2(1.1f);
-        sprite.Color = Color.FromHex("#FFD23F").WithAlpha(0.6f);
-        obj.AddComponent<CircleFlashScript>().spriteRenderer = sprite;
     }
 
     private static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)

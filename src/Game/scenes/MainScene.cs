@@ -24,10 +24,11 @@ public static class MainScene
     public const string Name = GameManager.GameSceneName;
 
     /// <summary>
-    /// Half the height of the field's view: from above the tray to a few cubes below the floor. The view has the
-    /// interface's reference shape, and the camera fits it into every window both ways (the rest is backdrop).
+    /// Half the height of the field's view: from above the gate post down to the upgrade row, which lies under the
+    /// top cube and the floor even when the column has sunk its deepest. The view has the interface's reference
+    /// shape, and the camera fits it into every window both ways (the rest is backdrop).
     /// </summary>
-    public const float ViewHalfHeight = 13f;
+    public const float ViewHalfHeight = 15.75f;
 
     /// <summary>Reference size of the interface canvas; the field's view has the same shape.</summary>
     public static readonly Vector2 CanvasSize = new(1080f, 1920f);
@@ -35,8 +36,11 @@ public static class MainScene
     /// <summary>Half the width of the field's view (from the reference shape).</summary>
     public static readonly float ViewHalfWidth = ViewHalfHeight * CanvasSize.X / CanvasSize.Y;
 
-    /// <summary>The middle of the field's view: halfway between the tray's outer wall and the right wall.</summary>
-    public static readonly Vector3 ViewCentre = new(-0.45f, -0.5f, 0f);
+    /// <summary>
+    /// The middle of the field's view: a little right of halfway between the tray's outer wall and the right wall,
+    /// so the settings button finds room beside the right wall; the top edge lies just above the gate post.
+    /// </summary>
+    public static readonly Vector3 ViewCentre = new(-0.2f, 12.8f - ViewHalfHeight, 0f);
 
     /// <summary>
     /// The field's view in world units. The interface frame (a reference-sized rectangle in the middle of the safe
@@ -48,8 +52,9 @@ public static class MainScene
     internal const float TabletScale = 0.85f;
 
     // Where the money counter sits in the frame, from its top centre, in canvas units.
-    private const float MoneyBarY = -92f;
-    private const float MoneyIconX = -120f;
+    private const float MoneyBarY = -84f;
+    private const float MoneyIconX = -118f;
+    private static readonly Vector2 MoneyBarSize = new(360f, 112f);
 
     /// <summary>The play field's pools besides the grid's, and their start sizes; pools whose template is missing are left out.</summary>
     public static readonly (PoolType Type, string Template, int Size)[] Pools =
@@ -78,12 +83,18 @@ public static class MainScene
         var upgrades = UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
-        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton);
+        var chests = ChestScene.BuildWorld();
+        GameScreen.Build(canvas, frame, camera, moneyLabel, playButton, () =>
+        {
+            ChestScene.BuildPanel(canvas, chests);
+            CoffeeBreakScreen.Build(canvas);
+        });
         var endPanels = world.FindFirst<GameEndPanel>()?.panels;
         TutorialScreen.Build(frame, upgrades, endPanels is { Length: > 1 } ? endPanels[(int)PanelType.GameFail] : null);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
+        AdsSetup.Build(world);
         CrossPromoCard.Build(world);
     }
 
@@ -204,7 +215,7 @@ public static class MainScene
 
     private static Label BuildMoneyBar(RectTransform frame, SceneObject moneyTarget)
     {
-        var bar = Rect(frame.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), new Vector2(430f, 112f));
+        var bar = Rect(frame.Transform, "MoneyBar", new Vector2(0.5f, 1f), new Vector2(0f, MoneyBarY), MoneyBarSize);
         ByDevice(bar, TabletScale);
         var back = bar.SceneObject.AddComponent<Image>();
         back.Shape = Shape.RoundedRect;
@@ -218,7 +229,7 @@ public static class MainScene
         iconImage.Color = Color.FromHex("#FFD23F");
         iconImage.RaycastTarget = false;
 
-        var text = Rect(bar.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(260f, 100f));
+        var text = Rect(bar.Transform, "MoneyText", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(230f, 100f));
         var label = text.SceneObject.AddComponent<Label>();
 
         // Plain text: the label changes with every hit, and markup would be parsed each time.

@@ -84,7 +84,7 @@ public static class StartupScene
         var (holder, dim, panel, retry) = ConnectivityPanel.BuildParts(canvas.Transform, "SDKNetworkFailedPanel", PanelTitle, PanelText, RetryCaption);
 
         // Below the logo, which stays in view behind the dim.
-        panel.AnchoredPosition = new Vector2(0f, -560f);
+        panel.AnchoredPosition = new Vector2(0f, -520f);
         var component = holder.SceneObject.AddComponent<SDKNetworkFailedPanel>();
         component.dimeBG = dim.SceneObject;
         component.panelGO = panel.SceneObject;

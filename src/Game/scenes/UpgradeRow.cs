@@ -23,6 +23,9 @@ public static class UpgradeRow
     private const float RowY = 300f;
     private const float Gap = 24f;
 
+    /// <summary>The row's top edge above the frame's bottom edge, in canvas units.</summary>
+    public static readonly float RowTop = RowY + (ButtonSize.Y / 2f);
+
     private static readonly (UpgradeType Type, Shape Icon, string Color)[] Buttons =
     [
         (UpgradeType.BuyBall, Shape.Ball, "#3AA7F2"),

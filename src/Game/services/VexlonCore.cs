@@ -16,6 +16,7 @@ public class VexlonCore : Component, ITrackingAuthorizationListener
 {
     public const string REMOTE_CONFIG_FILE = "REMOTE_CONFIG_DATA";
 
+    [ThreadStatic]
     private static VexlonCore? instance;
 
     public bool isOldUser;
@@ -45,6 +46,8 @@ public class VexlonCore : Component, ITrackingAuthorizationListener
         SDKActions.SDKToastMessage = null;
         FirebaseInitializer.Reset();
         FB_Init.Reset();
+        Ads.AppLovinMAXManager.Reset();
+        Ads.AdvertisementManager.Reset();
     }
 
     protected override void Awake()

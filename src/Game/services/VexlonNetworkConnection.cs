@@ -14,11 +14,26 @@ public static class VexlonNetworkConnection
     /// <summary>How long a check may wait for the time server before it counts as offline.</summary>
     public static readonly TimeSpan CheckTimeout = TimeSpan.FromSeconds(8);
 
+    // Per thread that runs a world, as the start-up hub: parallel test worlds keep their own answers.
+    [ThreadStatic]
+    private static DateTime? _today;
+
+    [ThreadStatic]
+    private static bool _hasInternet;
+
     /// <summary>The time server's date of the last successful check, universal time; the largest date means unknown.</summary>
-    public static DateTime Today { get; private set; } = DateTime.MaxValue;
+    public static DateTime Today
+    {
+        get => _today ?? DateTime.MaxValue;
+        private set => _today = value;
+    }
 
     /// <summary>The result of the last check.</summary>
-    public static bool HasInternet { get; private set; }
+    public static bool HasInternet
+    {
+        get => _hasInternet;
+        private set => _hasInternet = value;
+    }
 
     /// <summary>
     /// One GET of <paramref name="website"/>. Success is false only when no answer came (unreachable, dropped, or

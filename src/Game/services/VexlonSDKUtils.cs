@@ -20,7 +20,7 @@ public static class VexlonSDKUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogException(e);
+            Debug.LogWarning($"\"{filename}\" could not be read: {e.Message}");
             return null;
         }
     }
@@ -34,7 +34,7 @@ public static class VexlonSDKUtils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogException(e);
+            Debug.LogWarning($"\"{filename}\" could not be saved: {e.Message}");
         }
     }
 

@@ -21,6 +21,8 @@ public static class CubeTemplates
     public const string Chest = "Chest";
     public const string Key = "Key";
     public const string SpecialBall = "SpecialBall";
+    public const string ChestFlying = "ChestFlying";
+    public const string KeyFlying = "KeyFlying";
 
     /// <summary>Size of a cube: as wide as the field between the walls.</summary>
     public static readonly Vector3 CubeSize = new(10.5f, 1.15f, 1.6f);
@@ -47,6 +49,8 @@ public static class CubeTemplates
         templates.Register(Chest, () => BuildChest(wood, gold));
         templates.Register(Key, () => BuildKey(gold));
         templates.Register(SpecialBall, () => BuildSpecialBall(rainbow, gold));
+        templates.Register(ChestFlying, () => Flying(ChestFlying, 1.6f, t => ChestShapes(t, wood, gold)));
+        templates.Register(KeyFlying, () => Flying(KeyFlying, 1.5f, t => KeyShapes(t, gold)));
     }
 
     private static SceneObject BuildCube(Material body, Material shine)
@@ -113,25 +117,35 @@ public static class CubeTemplates
     private static SceneObject BuildChest(Material wood, Material gold)
     {
         var root = Item(Chest, SpecialCubeType.Chest);
-        var t = root.Transform;
+        ChestShapes(root.Transform, wood, gold);
+        return root;
+    }
+
+    /// <summary>The chest's box, lid, band and lock under <paramref name="t"/>, about one unit wide.</summary>
+    internal static void ChestShapes(Transform t, Material wood, Material gold)
+    {
         Look.Shape(t, "Box", MeshKind.RoundedCube, new Vector3(0f, -0.1f, 0f), new Vector3(0.9f, 0.5f, 0.55f), wood, outline: true);
         Look.Shape(t, "Lid", MeshKind.RoundedCube, new Vector3(0f, 0.22f, 0f), new Vector3(0.94f, 0.24f, 0.6f), wood, outline: true);
         Look.Shape(t, "Band", MeshKind.Cube, new Vector3(0f, 0.05f, 0.02f), new Vector3(0.16f, 0.72f, 0.62f), gold);
         Look.Shape(t, "Lock", MeshKind.RoundedCube, new Vector3(0f, 0.06f, 0.33f), new Vector3(0.2f, 0.22f, 0.08f), gold, outline: true);
-        return root;
     }
 
     private static SceneObject BuildKey(Material gold)
     {
         var root = Item(Key, SpecialCubeType.Key);
-        var t = root.Transform;
+        KeyShapes(root.Transform, gold);
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
+        return root;
+    }
+
+    /// <summary>The key's bow, shaft and bits under <paramref name="t"/>, about one unit long.</summary>
+    internal static void KeyShapes(Transform t, Material gold)
+    {
         var ring = Look.Shape(t, "Bow", MeshKind.Cylinder, new Vector3(-0.28f, 0f, 0f), new Vector3(0.42f, 0.1f, 0.42f), gold, outline: true);
         ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         Look.Shape(t, "Shaft", MeshKind.RoundedCube, new Vector3(0.14f, 0f, 0f), new Vector3(0.62f, 0.12f, 0.1f), gold, outline: true);
         Look.Shape(t, "Bit", MeshKind.RoundedCube, new Vector3(0.36f, -0.1f, 0f), new Vector3(0.1f, 0.2f, 0.1f), gold, outline: true);
         Look.Shape(t, "Bit2", MeshKind.RoundedCube, new Vector3(0.2f, -0.08f, 0f), new Vector3(0.08f, 0.16f, 0.1f), gold, outline: true);
-        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f);
-        return root;
     }
 
     private static SceneObject BuildSpecialBall(Material rainbow, Material gold)
@@ -140,6 +154,19 @@ public static class CubeTemplates
         Look.Shape(root.Transform, "Ball", MeshKind.Sphere, Vector3.Zero, new Vector3(0.6f), rainbow, outline: true);
         Look.Shape(root.Transform, "Glint", MeshKind.Sphere, new Vector3(-0.12f, 0.13f, 0.25f), new Vector3(0.14f), gold);
         Particles.Sparkle(root.Transform);
+        return root;
+    }
+
+    // A flown chest or key: its root grows to about 98.6 as it flies, so the model below it is scaled to show
+    // at <paramref name="size"/> world units then; it starts at half that.
+    private static SceneObject Flying(string name, float size, Action<Transform> shapes)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalScale = new Vector3(Progress.ChestOpenSceneController.ItemScale * 0.5f);
+        var model = new SceneObject("Model", root.Transform);
+        model.Transform.LocalScale = new Vector3(size / Progress.ChestOpenSceneController.ItemScale);
+        model.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.35f, 0.25f, 0f);
+        shapes(model.Transform);
         return root;
     }
 

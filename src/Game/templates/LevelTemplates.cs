@@ -43,6 +43,12 @@ public static class LevelTemplates
     /// <summary>Top face of the top cube before the column sinks.</summary>
     public static readonly float FloorTop = -DownCubesManager.TopOffset + (CubeTemplates.CubeSize.Y / 2f);
 
+    /// <summary>Breaks in one cycle of the pipe: the floor sinks one step with each break and comes back with the last.</summary>
+    public const int CycleBoxNum = 5;
+
+    /// <summary>Top face of the top cube when the column has sunk its deepest, one break before it comes back.</summary>
+    public static readonly float DeepestFloorTop = FloorTop - ((CycleBoxNum - 1) * BallPipeController.StepDown);
+
     /// <summary>Height of a resting ball's centre on the floor.</summary>
     public static readonly float FloorBallY = FloorTop + BallTemplate.Radius;
 
@@ -82,8 +88,10 @@ public static class LevelTemplates
     private const float WallThickness = 1f;
     private const float TrayThickness = 0.7f;
     private const float FloorThickness = 3f;
-    private const float FieldBottom = -24f;
-    private const float FieldTop = 13f;
+    // The right wall ends level with the tray's outer wall, under the top of the view, so a window taller than the
+    // view shows no wall sticking up; it runs on far below, past the view's bottom on every window shape.
+    private const float FieldBottom = -40f;
+    private const float FieldTop = GateTop + 0.4f;
 
     private static readonly LevelTheme[] Themes =
     [
@@ -131,6 +139,7 @@ public static class LevelTemplates
         var sweep = level.FreeFallBorder.AddComponent<DropPointSweep>();
         sweep.Amplitude = DropSweepAmplitude;
         sweep.Period = DropSweepPeriod;
+        BuildFlash(level.FreeFallBorder.Transform);
         level.gridParent = Look.Marker(t, "GridParent", GridCentre with { Y = theme.GridY });
         level.gridWidth = theme.GridWidth;
         level.gridHeight = theme.GridHeight;
@@ -163,8 +172,10 @@ public static class LevelTemplates
 
         BuildBackdropDiamonds(backdrop, theme);
 
-        // The brick field's back panel, behind the slots.
-        var panel = Look.Shape(backdrop, "FieldPanel", MeshKind.RoundedCube, new Vector3(0f, 2f, -1.2f), new Vector3((FieldHalfWidth * 2f) + 0.2f, 20.5f, 0.3f), look.Panel);
+        // The brick field's back panel, behind the slots: from the ceiling down to the floor at its deepest, so the
+        // tray above stands on the backdrop and no edge of the panel shows between the cubes and the grid.
+        var panelBottom = DeepestFloorTop - 0.2f;
+        var panel = Look.Shape(backdrop, "FieldPanel", MeshKind.RoundedCube, new Vector3(0f, (panelBottom + TrayUnderside) / 2f, -1.2f), new Vector3((FieldHalfWidth * 2f) + 0.2f, TrayUnderside - panelBottom, 0.3f), look.Panel);
         panel.CornerRadius = 0.04f;
     }
 
@@ -251,7 +262,7 @@ public static class LevelTemplates
     {
         var pipeObject = new SceneObject("Pipe", parent);
         var pipe = pipeObject.AddComponent<BallPipeController>();
-        pipe.CycleBoxNum = 5;
+        pipe.CycleBoxNum = CycleBoxNum;
         pipe.downCubeManager = cubes;
 
         // The middle hangs from the pipe's mouth and stretches downward: its tube is MiddleUnitLength long at
@@ -280,6 +291,17 @@ public static class LevelTemplates
         pipe.Down = downObject;
         pipe.middle = middle;
         return pipe;
+    }
+
+    // The flashing circle rides on the drop point, so it marks where the next ball leaves as the point sweeps.
+    private static void BuildFlash(Transform dropPoint)
+    {
+        var obj = Look.Marker(dropPoint, "CircleFlash", new Vector3(0f, 0f, -0.6f));
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Shape = SpriteShape.Ring;
+        sprite.Size = new Vector2(1f);
+        sprite.Color = Color.White.WithAlpha(0.6f);
+        obj.AddComponent<CircleFlashScript>().spriteRenderer = sprite;
     }
 
     private static void Wall(Transform parent, string name, Vector2 centre, Vector2 size, Material? material)

@@ -18,22 +18,33 @@ public sealed partial class AnalyticsOutbox
     /// </summary>
     public void Open()
     {
-        if (_stream != null || _world == null)
+        if (_stream != null || _world == null || _unavailable)
         {
             return;
         }
 
-        _folder = _world.GetSystem<DataFolder>().GetPath(FolderName);
-        Directory.CreateDirectory(_folder);
-        LoadState();
-        var highest = Math.Max(_state.AckedSeq, _state.BatchLast);
-        if (File.Exists(OutboxPath))
+        try
         {
-            highest = Math.Max(highest, ReadOutbox());
-        }
+            _folder = _world.GetSystem<DataFolder>().GetPath(FolderName);
+            Directory.CreateDirectory(_folder);
+            LoadState();
+            var highest = Math.Max(_state.AckedSeq, _state.BatchLast);
+            if (File.Exists(OutboxPath))
+            {
+                highest = Math.Max(highest, ReadOutbox());
+            }
 
-        _nextSeq = highest + 1;
-        _stream = new FileStream(OutboxPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            _nextSeq = highest + 1;
+            _stream = new FileStream(OutboxPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A data folder that cannot hold the outbox must not stop the game that records an event: the
+            // events of this run are then dropped, and the reason is logged once.
+            _unavailable = true;
+            _stream = null;
+            Debug.LogWarning("Analytics outbox: the outbox cannot be kept in the data folder (" + e.Message + "); this run's events are dropped");
+        }
     }
 
     private long ReadOutbox()
@@ -133,11 +144,23 @@ public sealed partial class AnalyticsOutbox
 
     private void Truncate()
     {
-        _stream?.Dispose();
-        _stream = new FileStream(OutboxPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-        _stream.Flush(flushToDisk: true);
-        _stream.Dispose();
-        _stream = new FileStream(OutboxPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        try
+        {
+            _stream?.Dispose();
+            _stream = null;
+            _stream = new FileStream(OutboxPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            _stream.Flush(flushToDisk: true);
+            _stream.Dispose();
+            _stream = new FileStream(OutboxPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: the stream cannot be trusted any more, so the outbox stops for this run (the lines on
+            // the disk were acknowledged or go out at the next start).
+            _stream = null;
+            _unavailable = true;
+            Debug.LogWarning("Analytics outbox: the outbox could not be emptied (" + e.Message + "); this run's later events are dropped");
+        }
     }
 
     private void KeepAside(long last)

@@ -28,6 +28,7 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
     private World? _world;
     private string? _folder;
     private FileStream? _stream;
+    private bool _unavailable;
     private UploadState _state = new();
     private long _nextSeq = 1;
     private bool _uploading;
@@ -77,7 +78,12 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
         var line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
         try
         {
-            _stream!.Write(_buffer.WrittenSpan);
+            if (_stream == null)
+            {
+                return; // the outbox is unavailable in this run (see Open)
+            }
+
+            _stream.Write(_buffer.WrittenSpan);
             _stream.WriteByte((byte)'\n');
             _stream.Flush();
         }

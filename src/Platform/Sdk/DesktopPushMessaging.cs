@@ -36,13 +36,29 @@ public sealed class DesktopPushMessaging(World world) : IPushMessaging
     private string Token()
     {
         var path = world.GetSystem<DataFolder>().GetPath(FileName);
-        if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } kept)
+        try
         {
-            return kept;
+            if (TextFiles.ReadAllText(path).Trim() is { Length: > 0 } kept)
+            {
+                return kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Push messaging: the token in \"{path}\" cannot be read ({e.Message}); a new one is made");
         }
 
         var token = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(path, token);
+        try
+        {
+            AtomicFile.WriteAllText(path, token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The token then lasts for this run only; the next run makes another.
+            Debug.LogWarning($"Push messaging: the token cannot be kept ({e.Message})");
+        }
+
         return token;
     }
 }

@@ -60,8 +60,17 @@ public sealed class InAppReview : IWorldSystem
             return op;
         }
 
-        // Marked before it shows, so a crash with the dialog open does not show it again.
-        TextFiles.WriteAllText(MarkPath, "1");
+        // Marked before it shows, so a crash with the dialog open does not show it again. A mark that cannot be
+        // written is logged, and the dialog still shows.
+        try
+        {
+            TextFiles.WriteAllText(MarkPath, "1");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"In-app review: the shown mark cannot be kept ({e.Message})");
+        }
+
         DialogsShown++;
         ShowDialog(() => op.Complete(ReviewErrorCode.NoError, ReviewFlowResult.Ended));
         return op;

@@ -1,3 +1,4 @@
+using Mergefall.Platform.Sdk.Ads;
 using Mergefall.Platform.Sdk.Fakes;
 
 namespace Mergefall.Platform.Sdk;
@@ -18,6 +19,7 @@ public sealed class SdkServices : IWorldSystem
     private IGameAnalytics? _gameAnalytics;
     private ITrackingAuthorization? _tracking;
     private IPushMessaging? _push;
+    private IAdMediation? _ads;
 
     void IWorldSystem.Attach(World world) => _world = world;
 
@@ -69,6 +71,13 @@ public sealed class SdkServices : IWorldSystem
         set => _push = value;
     }
 
+    /// <summary>The ad mediation SDK: the backend's simulated network, drawn in the window.</summary>
+    public IAdMediation Ads
+    {
+        get => _ads ??= new SimulatedAdNetwork(_world);
+        set => _ads = value;
+    }
+
     /// <summary>The SDKs of the current world.</summary>
     public static SdkServices Current =>
         (World.Current ?? throw new InvalidOperationException("No world is current.")).GetSystem<SdkServices>();
@@ -85,6 +94,7 @@ public sealed class SdkServices : IWorldSystem
         TrackingAuthorization = new FakeTrackingAuthorization(_world);
         GameAnalytics = new GameAnalyticsRecorder(sink, TrackingAuthorization);
         Push = new FakePushMessaging();
+        Ads = new FakeAdMediation(_world);
         return sink;
     }
 }

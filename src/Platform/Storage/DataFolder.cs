@@ -54,11 +54,24 @@ public sealed class DataFolder : IWorldSystem
         return _folderPath;
     }
 
-    /// <summary>The full path of a file (or sub-folder) in the data folder; the data folder itself is created.</summary>
+    /// <summary>
+    /// The full path of a file (or sub-folder) in the data folder; the data folder itself is created when it can be.
+    /// When it cannot (a file in its place, no right to create it), the path is still given, and the operation on
+    /// the file then fails with its own error, which its caller handles.
+    /// </summary>
     public string GetPath(string relativePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(relativePath);
-        return Path.Combine(Ensure(), relativePath);
+        try
+        {
+            Ensure();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Checked again at every call: the folder may become usable while the game runs.
+        }
+
+        return Path.Combine(_folderPath, relativePath);
     }
 
     /// <summary>Saves the preferences if they were read and changed (the host calls this when the game quits).</summary>

@@ -3,6 +3,7 @@ using Mergefall.Game.Bot;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Storage;
@@ -79,7 +80,10 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
-            // Money must add up to the hits and rewards exactly, so this bot does not shop.
+            // Money must add up to the hits and rewards exactly, so this bot does not shop, and the coffee breaks
+            // that come on their real-time countdown give no gift.
+            VexRemoteConfig.Instance.variables[RemoteManager.COFFEE_BREAK_GIFT_STATUS] = "false";
+            RemoteManager.Instance.Init();
             var bot = new GameBot(world);
             bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
             var moneyBefore = PrefManager.GetMoney();
@@ -119,7 +123,9 @@ public sealed class PlaySessionTests : IDisposable
             host.AdvanceGameSeconds(3f);
 
             Assert.True(started);
-            Assert.Equal(10, balls.ballList.Count);
+            // Balls won from a chest join the ten.
+            var won = GameDataController.Instance!.gameData.SpecialBallCount + GameDataController.Instance.gameData.FireBallCount;
+            Assert.Equal(10 + won, balls.ballList.Count);
             Assert.True(bot.Done.GetValueOrDefault("merge") > 0, "the bot merged no bricks");
             Assert.True(breaks >= 1, "no cube broke");
             Assert.Equal(moneyBefore + hits + rewards, PrefManager.GetMoney());
@@ -159,10 +165,12 @@ public sealed class PlaySessionTests : IDisposable
             Assert.True(lowest >= 0, "money went down to " + lowest);
             Assert.True(bought[UpgradeType.BuyBall] > start[UpgradeType.BuyBall], "no ball bought");
             Assert.True(bought[UpgradeType.BuyBrick] > start[UpgradeType.BuyBrick] + 1, "fewer than two bricks bought");
-            Assert.Equal(bought[UpgradeType.BuyBall], balls);
+            var won = GameDataController.Instance!.gameData.SpecialBallCount + GameDataController.Instance.gameData.FireBallCount;
+            Assert.Equal(bought[UpgradeType.BuyBall] + won, balls);
+
             // A new player: the bot went through the tutorial's slide, brick and merge, and the tutorial's brick is one purchase.
             Assert.Equal(3, bot.Done["tutorial"]);
-            Assert.True(GameDataController.Instance!.gameData.isTutorialPlayed);
+            Assert.True(GameDataController.Instance.gameData.isTutorialPlayed);
             Assert.Equal(bot.Done["buy"] + 1, bought.Sum(b => b.Value) - start.Sum(s => s.Value));
         }
 

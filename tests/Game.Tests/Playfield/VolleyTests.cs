@@ -19,10 +19,7 @@ public sealed class VolleyTests : IDisposable
     private List<Slot> OpenLevel(int level)
     {
         PrefManager.SetLevel(level);
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        _game.RunStartUp();
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
         _game.Host.AdvanceGameSeconds(0.5f);
         ActionManager.FireBalls += () => _volleys++;
         var floor = _game.World.FindFirst<LevelController>()!.FloorBorder!.Transform.Position.Y;
@@ -65,6 +62,13 @@ public sealed class VolleyTests : IDisposable
         while (_game.World.Clock.Time < end)
         {
             _game.Host.StepFrame();
+
+            // A key from a broken cube opens the reward panel, which holds the volleys: take the coins and play on.
+            if (ChestOpenSceneController.Instance is { } chests && chests.chestOpenPanelController.SceneObject.ActiveSelf)
+            {
+                chests.AcceptFreeCoin(0);
+            }
+
             if (_volleys >= volleys && manager.ballList.TrueForAll(b => b.CurrentStateNum == (int)BallStutation.UpArea))
             {
                 return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Scenes;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -18,10 +19,7 @@ public sealed class ScreenFitTests : IDisposable
 
     public ScreenFitTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
     }
 
     public void Dispose() => _game.Dispose();
@@ -47,8 +45,9 @@ public sealed class ScreenFitTests : IDisposable
         Assert.InRange(field.YMin, -1f, height + 1f);
         Assert.InRange(field.YMax, -1f, height + 1f);
 
-        // Fitted both ways: it touches two opposite sides of the window, so it is as large as it can be.
-        Assert.True(field.Width >= width * 0.85f || field.Height >= height * 0.7f, $"field {field} is small in {width}x{height}");
+        // Fitted both ways: its view touches two opposite sides of the window, so it is as large as it can be (the
+        // view keeps a margin beside the walls for the settings button and under the floor for the bottom row).
+        Assert.True(field.Width >= width * 0.75f || field.Height >= height * 0.7f, $"field {field} is small in {width}x{height}");
 
         var bar = Element("MoneyBar").ScreenRect;
         var trayTop = ScreenPoint(new Vector3(0f, LevelTemplates.TrayTop, 0f)).Y;
@@ -84,7 +83,62 @@ public sealed class ScreenFitTests : IDisposable
         Assert.True(icon.Contains(ScreenPoint(coinTarget)), $"coins fly to {ScreenPoint(coinTarget)}, the coin icon is at {icon}");
     }
 
-    /// <summary>Bounds on the screen of the field's pieces: every shape of the level but the backdrop, from the gate post's top to three cubes below the floor.</summary>
+    [Theory]
+    [InlineData("phone", 540, 960, 0f, 0f)]
+    [InlineData("small phone", 400, 700, 0f, 0f)]
+    [InlineData("narrow", 300, 900, 0f, 0f)]
+    [InlineData("desktop", 1280, 800, 0f, 0f)]
+    [InlineData("full screen", 1920, 1080, 0f, 0f)]
+    [InlineData("notch", 1125, 2436, 132f, 102f)]
+    public void AtTheDeepestSinkTheTopCubeAndTheFloorLieAboveTheBottomRow(string shape, int width, int height, float notch, float homeBar)
+    {
+        _game.World.Screen.Set(width, height, null, new Rect(0f, homeBar, width, height - notch - homeBar));
+
+        // One break short of a full cycle: the pipe's end and the floor on it are at their lowest.
+        var column = _game.World.FindAll<DownCubesManager>().Single();
+        for (var i = 0; i < LevelTemplates.CycleBoxNum - 1; i++)
+        {
+            column.downCubes[0].ReduceLevel(1_000_000);
+            _game.Host.AdvanceGameSeconds(0.3f);
+        }
+
+        var floorBorder = Find(column.Transform.Root, "FloorBorder")!;
+        Assert.Equal(LevelTemplates.DeepestFloorTop + BallTemplate.Radius, floorBorder.Position.Y, 3);
+
+        var top = column.downCubes[0].Transform.Position;
+        var half = CubeTemplates.CubeSize / 2f;
+        var cubeTopLeft = ScreenPoint(top + new Vector3(-half.X, half.Y, 0f));
+        var cubeBottomRight = ScreenPoint(top + new Vector3(half.X, -half.Y, 0f));
+        var floor = ScreenPoint(floorBorder.Position);
+        Assert.True(cubeTopLeft.X >= -1f && cubeBottomRight.X <= width + 1f, $"{shape}: top cube {cubeTopLeft}-{cubeBottomRight} runs off the sides");
+        Assert.True(floor.Y < cubeBottomRight.Y, $"{shape}: the balls land at {floor.Y}, below the top cube's bottom {cubeBottomRight.Y}");
+
+        // Screen y counts down from the top: everything of the top cube lies above the bottom row and the bar.
+        foreach (var name in new[] { "UpgradeButtons", "FireRateBar" })
+        {
+            var element = Element(name).ScreenRect;
+            Assert.True(cubeBottomRight.Y <= element.YMin + 1f, $"{shape}: the top cube's bottom {cubeBottomRight.Y} lies under {name} at {element}");
+        }
+    }
+
+    [Theory]
+    [InlineData("FireRateBar")]
+    [InlineData("LevelBar")]
+    [InlineData("MoneyBar")]
+    [InlineData("UpgradeButtons")]
+    [InlineData("ActivateRewardedFireBallButton")]
+    [InlineData("ActivateRewardedRainbowBallButton")]
+    public void TheSettingsPanelIsDrawnOverTheScreensElements(string name)
+    {
+        // The interface draws its children in order: a later sibling lies over an earlier one.
+        var panel = Element("SettingsPanel").Transform;
+        var element = Element(name).Transform;
+        Assert.Same(panel.Parent, element.Parent);
+        var siblings = panel.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(element) < siblings.IndexOf(panel), $"{name} is drawn over the settings panel");
+    }
+
+    /// <summary>Bounds on the screen of the field's pieces: every shape of the level but the backdrop, from the gate post's top to the top cube's bottom at the deepest sink.</summary>
     private Rect FieldOnScreen()
     {
         var left = float.MaxValue;
@@ -104,7 +158,7 @@ public sealed class ScreenFitTests : IDisposable
 
         var post = Object("GatePost").Transform;
         var top = post.Position.Y + (post.LossyScale.Y / 2f);
-        var bottom = LevelTemplates.FloorTop - (3f * CubeTemplates.CubeSize.Y);
+        var bottom = LevelTemplates.DeepestFloorTop - CubeTemplates.CubeSize.Y;
         var a = ScreenPoint(new Vector3(left, top, 0f));
         var b = ScreenPoint(new Vector3(right, bottom, 0f));
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));

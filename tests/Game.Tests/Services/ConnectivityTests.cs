@@ -151,21 +151,32 @@ public sealed class ConnectivityTests : IAsyncLifetime
     [Fact]
     public void An_online_answer_without_a_date_keeps_the_last_good_date_and_warns()
     {
-        var (listener, _) = BuildScene();
-        Until(() => listener.hasInternetConnection);
+        bool? online = null;
+        VexlonNetworkConnection.CheckInternetConnection(o => online = o);
+        Until(() => online == true);
         var good = VexlonNetworkConnection.Today;
         using var noDate = new TcpListener(IPAddress.Loopback, 0);
         noDate.Start();
         _ = Task.Run(async () =>
         {
-            using var client = await noDate.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            _ = await stream.ReadAsync(new byte[4096]);
-            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+            try
+            {
+                while (true)
+                {
+                    using var client = await noDate.AcceptTcpClientAsync();
+                    var stream = client.GetStream();
+                    _ = await stream.ReadAsync(new byte[4096]);
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+                }
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or IOException)
+            {
+                // The listener closed at the end of the test.
+            }
         });
         _game.World.GetSystem<ServiceEndpoints>().TimeServerUrl = new Uri($"http://127.0.0.1:{((IPEndPoint)noDate.LocalEndpoint).Port}/");
         using var log = new LogLines();
-        bool? online = null;
+        online = null;
 
         VexlonNetworkConnection.CheckInternetConnection(o => online = o);
         Until(() => online != null);

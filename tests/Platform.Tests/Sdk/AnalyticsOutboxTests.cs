@@ -168,4 +168,20 @@ public sealed class AnalyticsOutboxTests : IDisposable
         var store = (AnalyticsStore)backend.Services.GetService(typeof(AnalyticsStore))!;
         Assert.Equal([1L, 2, 3, 4, 5, 6], store.Events().Select(e => e.Seq));
     }
+
+    [Fact]
+    public void ADataFolderThatCannotHoldTheOutboxDropsTheEventsInsteadOfFailingTheirCaller()
+    {
+        // A file stands where the data folder should be.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "game"), "not a folder");
+        using var world = NewWorld();
+        var outbox = world.GetSystem<AnalyticsOutbox>();
+
+        Record(outbox, 3);
+        world.Frame(1f / 60f);
+
+        Assert.Equal((0L, 0), (outbox.RecordedCount, outbox.PendingCount));
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_folder, "game")));
+    }
 }

@@ -1,0 +1,128 @@
+using Mergefall.Platform.Sdk.Ads;
+
+namespace Mergefall.Platform.Sdk.Fakes;
+
+/// <summary>
+/// A scriptable ad mediation SDK for tests. It records every call; loads fill in the next frame unless
+/// <see cref="Fill"/> is off; initialisation comes in the next frame when <see cref="AutoInitialize"/>, else
+/// when the test calls <see cref="CompleteInitialization"/>. A show does nothing by itself: <see cref="OnShow"/>
+/// or <see cref="Emit"/> scripts what the network reports. Every callback runs from the main-thread queue.
+/// </summary>
+public sealed class FakeAdMediation(World world) : IAdMediation
+{
+    private readonly HashSet<(AdFormat, string)> _ready = [];
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action<string>? SdkInitialized;
+
+    public AdFormatCallbacks Interstitial { get; } = new();
+
+    public AdFormatCallbacks Rewarded { get; } = new();
+
+    public AdFormatCallbacks Banner { get; } = new();
+
+    /// <summary>Every call, in order, as "Name(format, unit)".</summary>
+    public List<string> Calls { get; } = [];
+
+    public bool AutoInitialize { get; set; } = true;
+
+    /// <summary>Whether loads fill (ready) or fail with "No Fill".</summary>
+    public bool Fill { get; set; } = true;
+
+    /// <summary>What the network does when an ad is shown; by default nothing.</summary>
+    public Action<AdFormat, string>? OnShow { get; set; }
+
+    /// <summary>The ad record the fake reports.</summary>
+    public static AdInfo InfoFor(AdFormat format, string unit) =>
+        new(unit, format, "FakeNetwork", null, format == AdFormat.Banner ? 0.001 : 0.02, null);
+
+    public void SetSdkKey(string sdkKey) => Calls.Add("SetSdkKey(" + sdkKey + ")");
+
+    public void SetVerboseLogging(bool enabled) => Calls.Add("SetVerboseLogging(" + enabled + ")");
+
+    public void InitializeSdk()
+    {
+        Calls.Add("InitializeSdk");
+        if (AutoInitialize)
+        {
+            CompleteInitialization();
+        }
+    }
+
+    /// <summary>Reports initialisation in the next frame.</summary>
+    public void CompleteInitialization() => world.MainThread.Post(() =>
+    {
+        IsInitialized = true;
+        SdkInitialized?.Invoke("{\"sdk\":\"fake\"}");
+    });
+
+    public void LoadAd(AdFormat format, string unit)
+    {
+        Calls.Add($"LoadAd({format}, {unit})");
+        var fill = Fill;
+        Emit(format, (c, u) =>
+        {
+            if (fill)
+            {
+                if (format != AdFormat.Banner)
+                {
+                    _ready.Add((format, u));
+                }
+
+                c.RaiseLoaded(u, InfoFor(format, u));
+            }
+            else
+            {
+                c.RaiseLoadFailed(u, "No Fill");
+            }
+        }, unit);
+    }
+
+    public bool IsAdReady(AdFormat format, string unit) => _ready.Contains((format, unit));
+
+    /// <summary>Marks an ad ready or not without a callback (an ad that expired unnoticed, for example).</summary>
+    public void SetReady(AdFormat format, string unit, bool ready)
+    {
+        if (ready)
+        {
+            _ready.Add((format, unit));
+        }
+        else
+        {
+            _ready.Remove((format, unit));
+        }
+    }
+
+    public void ShowAd(AdFormat format, string unit)
+    {
+        Calls.Add($"ShowAd({format}, {unit})");
+        _ready.Remove((format, unit));
+        OnShow?.Invoke(format, unit);
+    }
+
+    public void CreateBanner(string unit)
+    {
+        Calls.Add("CreateBanner(" + unit + ")");
+        LoadAd(AdFormat.Banner, unit);
+    }
+
+    public void ShowBanner(string unit) => Calls.Add("ShowBanner(" + unit + ")");
+
+    public void HideBanner(string unit) => Calls.Add("HideBanner(" + unit + ")");
+
+    public void StopBannerAutoRefresh(string unit) => Calls.Add("StopBannerAutoRefresh(" + unit + ")");
+
+    /// <summary>Runs <paramref name="raise"/> on the format's callbacks from the main-thread queue (the next frame).</summary>
+    public void Emit(AdFormat format, Action<AdFormatCallbacks, string> raise, string unit)
+    {
+        ArgumentNullException.ThrowIfNull(raise);
+        var callbacks = format switch
+        {
+            AdFormat.Interstitial => Interstitial,
+            AdFormat.Rewarded => Rewarded,
+            _ => Banner,
+        };
+        world.MainThread.Post(() => raise(callbacks, unit));
+    }
+}
