@@ -158,4 +158,18 @@ public sealed class TutorialTests : IDisposable
         Assert.False(GameDataController.Instance!.gameData.isTutorialPlayed);
         Assert.Contains(_log, l => l.Contains("skipped", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_fail_panel_hides_the_hands_and_texts_while_it_shows()
+    {
+        StartGame();
+        SlideTheStartBrick();
+        var tutor = Tutor;
+        Assert.True(tutor.BuyHand!.ActiveSelf && tutor.AddBrickText!.ActiveSelf);
+        GameManager.Instance.GameFail!();
+        _game.Host.StepFrames(2);
+        Assert.True(tutor.FailScreen!.ActiveInHierarchy);
+        Assert.False(tutor.BuyHand.ActiveSelf || tutor.AddBrickText.ActiveSelf || tutor.MergeHand!.ActiveSelf || tutor.MergeText!.ActiveSelf);
+        Assert.True(tutor.BuyBrickTutorPanel!.ActiveSelf);
+    }
 }
