@@ -24,6 +24,7 @@ public sealed class PlaySessionTests : IDisposable
 
     public void Dispose()
     {
+        VexRemoteConfig.Instance.variables.Remove(RemoteManager.COFFEE_BREAK_GIFT_STATUS);
         ActionManager.ClearActionManagerData();
         if (Directory.Exists(_dataPath))
         {
@@ -80,8 +81,7 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
-            // Money must add up to the hits and rewards exactly, so this bot does not shop, and the coffee breaks
-            // that come on their real-time countdown give no gift.
+            // Money must add up to the hits and rewards exactly, so this bot does not shop and coffee breaks give no gift.
             VexRemoteConfig.Instance.variables[RemoteManager.COFFEE_BREAK_GIFT_STATUS] = "false";
             RemoteManager.Instance.Init();
             var bot = new GameBot(world);
