@@ -44,12 +44,7 @@ internal static class OperatorEndpoints
     /// <summary>JSON with any of "outage", "delayMs", "fail", "garbled", "empty"; keys left out keep their value.</summary>
     public static async Task<IResult> SetSwitches(HttpRequest request, OperatorToken token, FaultSwitches switches)
     {
-        if (!Authorized(request, token))
-        {
-            return Forbidden();
-        }
-
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        var (document, refusal) = await ReadOperatorObject(request, token, "the body must be one JSON object").ConfigureAwait(false);
         if (document == null)
         {
             return refusal!;
@@ -58,11 +53,6 @@ internal static class OperatorEndpoints
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return Results.BadRequest(new { error = "the body must be one JSON object" });
-            }
-
             var s = switches.State;
             try
             {
@@ -88,12 +78,7 @@ internal static class OperatorEndpoints
     /// <summary>A JSON object of key to text; each key is set (new keys are added).</summary>
     public static async Task<IResult> SetRemoteValues(HttpRequest request, OperatorToken token, RemoteValuesFile values)
     {
-        if (!Authorized(request, token))
-        {
-            return Forbidden();
-        }
-
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        var (document, refusal) = await ReadOperatorObject(request, token, "the body must be one JSON object of key to text").ConfigureAwait(false);
         if (document == null)
         {
             return refusal!;
@@ -101,11 +86,6 @@ internal static class OperatorEndpoints
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return Results.BadRequest(new { error = "the body must be one JSON object of key to text" });
-            }
-
             var changes = new List<KeyValuePair<string, string>>();
             foreach (var p in document.RootElement.EnumerateObject())
             {
@@ -124,15 +104,10 @@ internal static class OperatorEndpoints
 
     public static async Task<IResult> FormSwitches(HttpRequest request, OperatorToken token, FaultSwitches switches)
     {
-        var form = await ReadForm(request).ConfigureAwait(false);
+        var (form, refusal) = await ReadOperatorForm(request, token).ConfigureAwait(false);
         if (form == null)
         {
-            return Results.BadRequest("expected a form");
-        }
-
-        if (!token.Matches(form["token"]))
-        {
-            return FormForbidden();
+            return refusal!;
         }
 
         var delayText = form["delayMs"].ToString();
@@ -156,15 +131,10 @@ internal static class OperatorEndpoints
 
     public static async Task<IResult> FormRemoteValue(HttpRequest request, OperatorToken token, RemoteValuesFile values)
     {
-        var form = await ReadForm(request).ConfigureAwait(false);
+        var (form, refusal) = await ReadOperatorForm(request, token).ConfigureAwait(false);
         if (form == null)
         {
-            return Results.BadRequest("expected a form");
-        }
-
-        if (!token.Matches(form["token"]))
-        {
-            return FormForbidden();
+            return refusal!;
         }
 
         var key = form["key"].ToString().Trim();
@@ -219,6 +189,41 @@ internal static class OperatorEndpoints
     internal static IResult FormForbidden() =>
         Results.Content(OperatorPage.Message("Wrong operator token", "The token is in the backend's data folder, file \"operator-token\"."),
             "text/html; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
+
+    // The token first, then the body: a request without the token learns nothing of what the body should be.
+    private static async Task<(JsonDocument? Document, IResult? Refusal)> ReadOperatorObject(HttpRequest request, OperatorToken token, string notAnObject)
+    {
+        if (!Authorized(request, token))
+        {
+            return (null, Forbidden());
+        }
+
+        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        if (document == null)
+        {
+            return (null, refusal);
+        }
+
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            document.Dispose();
+            return (null, Results.BadRequest(new { error = notAnObject }));
+        }
+
+        return (document, null);
+    }
+
+    // A page form carries the token in its field "token"; the refusal is the answer when the form or the token is wrong.
+    private static async Task<(IFormCollection? Form, IResult? Refusal)> ReadOperatorForm(HttpRequest request, OperatorToken token)
+    {
+        var form = await ReadForm(request).ConfigureAwait(false);
+        if (form == null)
+        {
+            return (null, Results.BadRequest("expected a form"));
+        }
+
+        return token.Matches(form["token"]) ? (form, null) : (null, FormForbidden());
+    }
 
     internal static async Task<IFormCollection?> ReadForm(HttpRequest request)
     {
