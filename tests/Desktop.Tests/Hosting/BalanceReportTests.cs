@@ -25,7 +25,8 @@ public sealed class BalanceReportTests : IDisposable
         var report = Path.Combine(_folder, "report");
         var settings = new HostSettings
         {
-            Seconds = 4 * 60 + 1,
+            // Run seconds are real time: half a minute more covers the chest panels' stops of game time.
+            Seconds = 4 * 60 + 30,
             BalanceReportFolder = report,
 
             // Full-screen ads stop game time; without fill every second of the run is a second of play.

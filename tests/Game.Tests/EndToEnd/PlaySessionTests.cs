@@ -5,6 +5,8 @@ using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Sdk;
+using Mergefall.Platform.Sdk.Fakes;
 using Mergefall.Platform.Storage;
 
 namespace Mergefall.Game.Tests.EndToEnd;
@@ -38,6 +40,9 @@ public sealed class PlaySessionTests : IDisposable
         GameSetup.Register(host.World);
         host.World.Scenes.LoadSceneNow(0);
         OnlineServices.RunStartUp(host);
+
+        // No ad fills: a coffee break's gift would pay money that is neither a hit nor a reward.
+        ((FakeAdMediation)host.World.GetSystem<SdkServices>().Ads).Fill = false;
         host.AdvanceGameSeconds(0.5f);
         return host;
     }
