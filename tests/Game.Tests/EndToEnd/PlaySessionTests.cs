@@ -6,6 +6,8 @@ using Mergefall.Game.Progress;
 using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Sdk;
+using Mergefall.Platform.Sdk.Fakes;
 using Mergefall.Platform.Storage;
 
 namespace Mergefall.Game.Tests.EndToEnd;
@@ -40,6 +42,9 @@ public sealed class PlaySessionTests : IDisposable
         GameSetup.Register(host.World);
         host.World.Scenes.LoadSceneNow(0);
         OnlineServices.RunStartUp(host);
+
+        // No ad fills: a coffee break's gift would pay money that is neither a hit nor a reward.
+        ((FakeAdMediation)host.World.GetSystem<SdkServices>().Ads).Fill = false;
         host.AdvanceGameSeconds(0.5f);
         return host;
     }
