@@ -19,7 +19,7 @@ namespace Mergefall.Game.Scenes;
 public static class GameScreen
 {
     // Canvas units (1080 x 1920 reference), from the top centre unless said otherwise.
-    private const float TopBarY = -92f;
+    private const float TopBarY = -84f;
     private static readonly Vector2 FireBarSize = new(600f, 36f);
 
     // The fire-rate bar's centre above the frame's bottom edge: just over the upgrade row, under the top cube at
@@ -52,6 +52,14 @@ public static class GameScreen
         manager.ActivateRewardedRainbowBallButton = rainbowButton;
         manager.ActivateRewardedFireBallButton = fireButton;
         manager.effectedGameStop.AddRange([playButton, fireBar, manager.ActivateRewardedRainbowBallButton, manager.ActivateRewardedFireBallButton]);
+
+        // The screen's own elements are made after the settings panel, yet lie under it and every other pop-up:
+        // first in the frame, drawn before the rest of the interface.
+        foreach (var element in new[] { fireButton, rainbowButton, fireBar, manager.levelText.Transform.Parent!.SceneObject })
+        {
+            element.Transform.SetAsFirstSibling();
+        }
+
         var rainbow = rainbowButton.AddComponent<RainbpwRewardedButton>();
         var fire = fireButton.AddComponent<FireRewardedButton>();
         WireBoost(rainbow, rainbowButton);
@@ -73,7 +81,7 @@ public static class GameScreen
 
     private static Label BuildLevelLabel(RectTransform frame)
     {
-        // Between the tray's outer wall (up to 168 units from the frame's left) and the money bar (from 360).
+        // Between the tray's outer wall (up to 175 units from the frame's left) and the money bar (from 360).
         var pill = MainScene.Rect(frame.Transform, "LevelBar", new Vector2(0f, 1f), new Vector2(265f, TopBarY), new Vector2(170f, 100f));
         MainScene.ByDevice(pill, MainScene.TabletScale);
         var back = pill.SceneObject.AddComponent<Image>();

@@ -28,7 +28,7 @@ public static class MainScene
     /// top cube and the floor even when the column has sunk its deepest. The view has the interface's reference
     /// shape, and the camera fits it into every window both ways (the rest is backdrop).
     /// </summary>
-    public const float ViewHalfHeight = 15.5f;
+    public const float ViewHalfHeight = 15.75f;
 
     /// <summary>Reference size of the interface canvas; the field's view has the same shape.</summary>
     public static readonly Vector2 CanvasSize = new(1080f, 1920f);
@@ -40,7 +40,7 @@ public static class MainScene
     /// The middle of the field's view: a little right of halfway between the tray's outer wall and the right wall,
     /// so the settings button finds room beside the right wall; the top edge lies just above the gate post.
     /// </summary>
-    public static readonly Vector3 ViewCentre = new(-0.2f, 12.4f - ViewHalfHeight, 0f);
+    public static readonly Vector3 ViewCentre = new(-0.2f, 12.8f - ViewHalfHeight, 0f);
 
     /// <summary>
     /// The field's view in world units. The interface frame (a reference-sized rectangle in the middle of the safe
@@ -52,7 +52,7 @@ public static class MainScene
     internal const float TabletScale = 0.85f;
 
     // Where the money counter sits in the frame, from its top centre, in canvas units.
-    private const float MoneyBarY = -92f;
+    private const float MoneyBarY = -84f;
     private const float MoneyIconX = -118f;
     private static readonly Vector2 MoneyBarSize = new(360f, 112f);
 

@@ -41,7 +41,7 @@ public static class SettingsScreen
 
         // The gear comes first so the open panel's dim lies over it too.
         VexlonSettingsPanel? panel = null;
-        var gear = MainScene.Rect(frame.Transform, "SettingsButton", new Vector2(1f, 1f), new Vector2(-78f, -92f), new Vector2(112f, 112f));
+        var gear = MainScene.Rect(frame.Transform, "SettingsButton", new Vector2(1f, 1f), new Vector2(-78f, -84f), new Vector2(112f, 112f));
         var plate = gear.SceneObject.AddComponent<Image>();
         plate.Shape = Shape.Circle;
         plate.Color = new Color(0.08f, 0.05f, 0.25f, 0.45f);

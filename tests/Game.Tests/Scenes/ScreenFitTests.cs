@@ -19,10 +19,7 @@ public sealed class ScreenFitTests : IDisposable
 
     public ScreenFitTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
     }
 
     public void Dispose() => _game.Dispose();
@@ -122,6 +119,23 @@ public sealed class ScreenFitTests : IDisposable
             var element = Element(name).ScreenRect;
             Assert.True(cubeBottomRight.Y <= element.YMin + 1f, $"{shape}: the top cube's bottom {cubeBottomRight.Y} lies under {name} at {element}");
         }
+    }
+
+    [Theory]
+    [InlineData("FireRateBar")]
+    [InlineData("LevelBar")]
+    [InlineData("MoneyBar")]
+    [InlineData("UpgradeButtons")]
+    [InlineData("ActivateRewardedFireBallButton")]
+    [InlineData("ActivateRewardedRainbowBallButton")]
+    public void TheSettingsPanelIsDrawnOverTheScreensElements(string name)
+    {
+        // The interface draws its children in order: a later sibling lies over an earlier one.
+        var panel = Element("SettingsPanel").Transform;
+        var element = Element(name).Transform;
+        Assert.Same(panel.Parent, element.Parent);
+        var siblings = panel.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(element) < siblings.IndexOf(panel), $"{name} is drawn over the settings panel");
     }
 
     /// <summary>Bounds on the screen of the field's pieces: every shape of the level but the backdrop, from the gate post's top to the top cube's bottom at the deepest sink.</summary>
