@@ -24,7 +24,7 @@ public sealed class GameBot
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new WatchAdTask(), new DismissReviewTask(), new TakeChestRewardTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask(), new RewardedChoiceTask()];
+        Tasks = [new WatchAdTask(), new DismissReviewTask(), new TakeChestRewardTask(), new CoffeeBreakRewardedTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask(), new RewardedChoiceTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>
