@@ -77,6 +77,11 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
+            // A chest's coin reward flies in as well. The coffee break's gift comes at the pace of the ads, not of
+            // the play: no break here, so the money is the play's alone.
+            ActionManager.AcceptFreeCoin += a => rewards += a;
+            ActionManager.AcceptFreeThreeCoin += a => rewards += a;
+            ActionManager.OnInterstitialCoffeeBreakRequested = null;
             // Money must add up to the hits and rewards exactly, so this bot does not shop.
             var bot = new GameBot(world);
             bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
