@@ -20,7 +20,7 @@ public sealed class BalanceReportTests : IDisposable
     }
 
     [Fact]
-    public void FourMinutesOfTheBotGiveFiveRowsWhoseMoneyAddsUpAndAChart()
+    public void FourMinutesOfTheBotGiveARowPerGameMinuteWhoseMoneyAddsUpAndAChart()
     {
         var report = Path.Combine(_folder, "report");
         var settings = new HostSettings
@@ -38,7 +38,10 @@ public sealed class BalanceReportTests : IDisposable
         var lines = File.ReadAllLines(Path.Combine(report, BalanceReport.CsvName));
         Assert.Equal("minute,money,BuyBall_level,BuyBall_price,BuyBrick_level,BuyBrick_price,BuyBallLevel_level,BuyBallLevel_price,balls,cubes_broken,money_per_minute", lines[0]);
         var rows = lines.Skip(1).Select(l => l.Split(',').Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
-        Assert.Equal([0L, 1, 2, 3, 4], rows.Select(r => r[0]));
+        // A row per whole minute of game time, in order. Panels the bot meets on its way (a chest opening, the
+        // rating dialog) hold game time for a while, so four minutes of frames give at least three of play.
+        Assert.InRange(rows.Length, 4, 5);
+        Assert.Equal(Enumerable.Range(0, rows.Length).Select(i => (long)i), rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.True(r[1] >= 0 && r[10] >= 0, "money and income are never negative"));
 
         // The bot bought something in four minutes, and what it earned pays for it: the income of each minute
