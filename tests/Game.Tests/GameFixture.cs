@@ -25,6 +25,21 @@ public sealed class GameFixture : IDisposable
     /// <summary>What the analytics SDKs were given, once <see cref="RunStartUp"/> put fakes in place.</summary>
     public Platform.Sdk.Fakes.MemoryAnalyticsSink? Analytics { get; private set; }
 
+    /// <summary>Registers the game's scenes and loads the start-up scene, as the app does at launch.</summary>
+    public void LoadStartUpScene()
+    {
+        GameSetup.Register(World);
+        World.Scenes.LoadSceneNow(0);
+    }
+
+    /// <summary>Launches the game online and steps <paramref name="frames"/> frames into the game scene.</summary>
+    public void EnterGameScene(int frames = 3)
+    {
+        LoadStartUpScene();
+        RunStartUp();
+        Host.StepFrames(frames);
+    }
+
     /// <summary>Runs the loaded start-up scene online, with fake SDKs, until the game scene is built (it starts in the next frame).</summary>
     public void RunStartUp()
     {

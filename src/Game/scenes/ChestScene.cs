@@ -119,7 +119,7 @@ public static class ChestScene
         Spin(rays.SceneObject);
         var lightHolder = MainScene.Rect(model.Transform, "LightHolder", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1f, 1f));
         lightHolder.Transform.LocalScale = new Vector3(100f, 100f, 1f);
-        var light = Image(lightHolder.Transform, "Light", new Vector2(0f, 2.5f), new Vector2(500f, 500f), Shape.Circle, Color.FromHex("#FFF3A0"));
+        var light = Image(lightHolder.Transform, "Light", new Vector2(0f, 1.7f), new Vector2(420f, 420f), Shape.Circle, Color.FromHex("#FFF3A0"));
         light.Transform.LocalScale = new Vector3(0.0056513767f, 0.01f, 0.01f);
 
         Image(model.Transform, "Body", new Vector2(0f, -60f), new Vector2(360f, 220f), Shape.RoundedRect, Wood).CornerRadius = 30f;

@@ -92,7 +92,8 @@ public static class CoffeeBreakScreen
         ];
 
         var worldPoint = new SceneObject("CoffeeBreakCoinStart");
-        worldPoint.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, 160f), 2f);
+        // Just above the card, so the coins are seen from their start on their way to the counter.
+        worldPoint.Transform.Position = MainScene.FrameToWorld(new Vector2(0f, 540f), 2f);
 
         var panel = root.SceneObject.AddComponent<InterstitialCoffeeBreak>();
         panel.coffeeBreakIconGO = group.SceneObject;
@@ -106,9 +107,7 @@ public static class CoffeeBreakScreen
         panel.coffeeBreakPanelTutorial = tutorial;
         panel.moneyIconWorldPoint = worldPoint;
 
-        // Until the mediation adapter answers for itself, an interstitial counts as loaded when an advertising
-        // service listens on the hub.
-        panel.maxManager = () => ActionManager.ShowInterstitialAd != null;
+        panel.maxManager = () => AppLovinMAXManager.instance is { IsDestroyed: false } max && max.IsInterstitialReady;
         return panel;
     }
 

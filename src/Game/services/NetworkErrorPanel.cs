@@ -1,8 +1,6 @@
 using System.Numerics;
 using Mergefall.Game.Core;
-using Mergefall.Platform.Scene;
 using Mergefall.Platform.Tweening;
-using Mergefall.Platform.UI;
 
 namespace Mergefall.Game.Services;
 
@@ -11,14 +9,8 @@ namespace Mergefall.Game.Services;
 /// and freezes the game through the time-scale counter (one stop while open, one release when closed) until its
 /// retry finds the connection again.
 /// </summary>
-public class NetworkErrorPanel : Component
+public class NetworkErrorPanel : ConnectionRetryPanel
 {
-    public SceneObject dimeBG = null!;
-
-    public SceneObject panelGO = null!;
-
-    public Button retryConnectionButton = null!;
-
     public Vector3 panelDefaultScale;
 
     /// <summary>The time scale when the panel opened; kept for the record, the counter restores the time.</summary>
@@ -26,11 +18,10 @@ public class NetworkErrorPanel : Component
 
     private readonly TimeStopRequest _stop = new();
 
-    /// <summary>Opens (true) or closes (false) the panel.</summary>
-    public void ControlPanel(bool active)
+    /// <summary>Opens (true) with a pop and a time stop, or closes (false) and releases the stop.</summary>
+    public override void ControlPanel(bool active)
     {
-        dimeBG.SetActive(active);
-        panelGO.SetActive(active);
+        base.ControlPanel(active);
         // The panel object itself is the pop's id: hash codes of different objects can be equal.
         var id = panelGO;
         Tween.Kill(id);
@@ -53,30 +44,13 @@ public class NetworkErrorPanel : Component
     protected override void Awake()
     {
         panelDefaultScale = panelGO.Transform.LocalScale;
-        retryConnectionButton.OnClick.AddListener(RetryConnection);
+        base.Awake();
         ActionManager.OnInternetConnectionFailed += Open;
     }
 
     protected override void OnDestroy() => ActionManager.OnInternetConnectionFailed -= Open;
 
-    private void Open() => ControlPanel(true);
+    protected override void OnConnectionRestored() => ActionManager.OnInternetConnectionSuccess?.Invoke();
 
-    private void RetryConnection()
-    {
-        retryConnectionButton.Interactable = false;
-        VexlonNetworkConnection.CheckInternetConnection(online =>
-        {
-            if (online)
-            {
-                ControlPanel(false);
-                ActionManager.OnInternetConnectionSuccess?.Invoke();
-            }
-            else
-            {
-                ActionManager.ShowToastMessage?.Invoke(VexUtil.INTERNET_CONNECTION_FAILED);
-            }
-
-            retryConnectionButton.Interactable = true;
-        });
-    }
+    protected override void OnRetryFailed(string message) => ActionManager.ShowToastMessage?.Invoke(message);
 }

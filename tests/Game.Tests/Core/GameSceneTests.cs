@@ -12,8 +12,7 @@ public sealed class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
+        _game.LoadStartUpScene();
     }
 
     public void Dispose() => _game.Dispose();

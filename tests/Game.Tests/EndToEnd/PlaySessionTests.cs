@@ -3,6 +3,7 @@ using Mergefall.Game.Bot;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Storage;
@@ -23,6 +24,7 @@ public sealed class PlaySessionTests : IDisposable
 
     public void Dispose()
     {
+        VexRemoteConfig.Instance.variables.Remove(RemoteManager.COFFEE_BREAK_GIFT_STATUS);
         ActionManager.ClearActionManagerData();
         if (Directory.Exists(_dataPath))
         {
@@ -77,12 +79,13 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
-            // A chest's coin reward flies in as well. The coffee break's gift comes at the pace of the ads, not of
-            // the play: no break here, so the money is the play's alone.
+            // A chest's coin reward flies in as well.
             ActionManager.AcceptFreeCoin += a => rewards += a;
             ActionManager.AcceptFreeThreeCoin += a => rewards += a;
-            ActionManager.OnInterstitialCoffeeBreakRequested = null;
-            // Money must add up to the hits and rewards exactly, so this bot does not shop.
+
+            // Money must add up to the hits and rewards exactly, so this bot does not shop and coffee breaks give no gift.
+            VexRemoteConfig.Instance.variables[RemoteManager.COFFEE_BREAK_GIFT_STATUS] = "false";
+            RemoteManager.Instance.Init();
             var bot = new GameBot(world);
             bot.Tasks.RemoveAll(t => t is BuyUpgradeTask);
             var moneyBefore = PrefManager.GetMoney();

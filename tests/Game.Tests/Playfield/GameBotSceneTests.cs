@@ -15,8 +15,7 @@ public sealed class GameBotSceneTests : IDisposable
     public GameBotSceneTests()
     {
         PrefManager.SetLevel(1);
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
+        _game.LoadStartUpScene();
     }
 
     public void Dispose() => _game.Dispose();

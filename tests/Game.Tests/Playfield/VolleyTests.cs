@@ -19,10 +19,7 @@ public sealed class VolleyTests : IDisposable
     private List<Slot> OpenLevel(int level)
     {
         PrefManager.SetLevel(level);
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        _game.RunStartUp();
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
         _game.Host.AdvanceGameSeconds(0.5f);
         ActionManager.FireBalls += () => _volleys++;
         var floor = _game.World.FindFirst<LevelController>()!.FloorBorder!.Transform.Position.Y;

@@ -150,10 +150,12 @@ public sealed class ChestSceneTests : IDisposable
         Assert.False(PanelVisible);
     }
 
-    [Fact]
-    public void AtTenFramesASecondTheCoverJumpsTheBandAndTheRewardStillRises()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(10)]
+    public void TheRewardRisesOutOfTheOpenedChestAtAnyFrameRateEvenWhenTheCoverJumpsTheBand(int framesPerSecond)
     {
-        _game.Host.FrameDelta = 0.1f;
+        _game.Host.FrameDelta = 1f / framesPerSecond;
         EarnKeyAndWaitForPanel(true, false);
         var chest = Panel.BallChest!.GetComponentInChildren<BallChestAnimControlelr>()!;
         Assert.False(chest.reward!.ActiveSelf);

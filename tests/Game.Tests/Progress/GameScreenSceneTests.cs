@@ -14,10 +14,7 @@ public sealed class GameScreenSceneTests : IDisposable
 
     public GameScreenSceneTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrames(3);
+        _game.EnterGameScene();
     }
 
     public void Dispose() => _game.Dispose();

@@ -19,11 +19,8 @@ public sealed class UpgradeButtonTests : IDisposable
 
     public UpgradeButtonTests()
     {
-        GameSetup.Register(_game.World);
-        _analytics = OnlineServices.Connect(_game.World)!;
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
+        _analytics = _game.Analytics!;
         _game.Host.AdvanceGameSeconds(0.3f);
     }
 

@@ -19,10 +19,7 @@ public sealed class ScreenFitTests : IDisposable
 
     public ScreenFitTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrame();
+        _game.EnterGameScene(frames: 1);
     }
 
     public void Dispose() => _game.Dispose();

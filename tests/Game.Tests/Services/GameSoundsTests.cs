@@ -11,10 +11,7 @@ public sealed class GameSoundsTests : IDisposable
 
     public GameSoundsTests()
     {
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrames(3);
+        _game.EnterGameScene();
     }
 
     public void Dispose() => _game.Dispose();

@@ -15,9 +15,7 @@ public sealed class RateUsRequestTests : IDisposable
     public RateUsRequestTests()
     {
         VexRemoteConfig.Instance.variables.Clear();
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
+        _game.EnterGameScene(frames: 0);
         VexRemoteConfig.Instance.variables[RemoteManager.RATE_US_REQUEST] = Delay.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         // The scene's components may have read the remote values already at their creation.

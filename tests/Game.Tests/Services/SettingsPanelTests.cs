@@ -18,10 +18,7 @@ public sealed class SettingsPanelTests : IDisposable
     public SettingsPanelTests()
     {
         VexRemoteConfig.Instance.variables.Clear();
-        GameSetup.Register(_game.World);
-        _game.World.Scenes.LoadSceneNow(0);
-        OnlineServices.RunStartUp(_game.Host);
-        _game.Host.StepFrames(3);
+        _game.EnterGameScene();
     }
 
     public void Dispose()
