@@ -86,6 +86,10 @@ public sealed class PlaySessionTests : IDisposable
                 breaks++;
                 rewards += c.StartLevel / 4;
             };
+            // A chest's coin reward flies in as well.
+            ActionManager.AcceptFreeCoin += a => rewards += a;
+            ActionManager.AcceptFreeThreeCoin += a => rewards += a;
+
             // Money must add up to the hits and rewards exactly, so this bot does not shop and coffee breaks give no gift.
             VexRemoteConfig.Instance.variables[RemoteManager.COFFEE_BREAK_GIFT_STATUS] = "false";
             RemoteManager.Instance.Init();
