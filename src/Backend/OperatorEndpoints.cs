@@ -12,16 +12,17 @@ internal static class OperatorEndpoints
 {
     private const int MaxBodyBytes = 64 * 1024;
 
-    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)
+    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads, CrossPromoFile crossPromos)
     {
         var notice = context.Request.Query["saved"].ToString() switch
         {
             "switches" => "Switches saved.",
             "value" => "Remote value saved.",
+            "cross-promos" => "Cross-promotion list saved.",
             "ads" => "Ad network saved.",
             _ => null,
         };
-        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice), "text/html; charset=utf-8");
+        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice, crossPromos.Current()), "text/html; charset=utf-8");
     }
 
     public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)
@@ -144,6 +145,27 @@ internal static class OperatorEndpoints
 
         values.Set([new(key, form["value"].ToString())]);
         return Results.Redirect("/?saved=value");
+    }
+
+    public static async Task<IResult> FormCrossPromos(HttpRequest request, OperatorToken token, CrossPromoFile crossPromos)
+    {
+        var form = await ReadForm(request).ConfigureAwait(false);
+        if (form == null)
+        {
+            return Results.BadRequest("expected a form");
+        }
+
+        if (!token.Matches(form["token"]))
+        {
+            return FormForbidden();
+        }
+
+        if (crossPromos.Set(form["list"].ToString()) is { } problem)
+        {
+            return Results.Content(OperatorPage.Message("List not saved", problem), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+        }
+
+        return Results.Redirect("/?saved=cross-promos");
     }
 
     internal static bool ValidKey(string key) =>

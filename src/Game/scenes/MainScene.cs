@@ -80,7 +80,7 @@ public static class MainScene
         var moneyTarget = BuildPlayfieldManagers(camera);
         var (canvas, frame) = BuildCanvas(camera);
         var moneyLabel = BuildMoneyBar(frame, moneyTarget);
-        UpgradeRow.Build(frame);
+        var upgrades = UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
         var chests = ChestScene.BuildWorld();
@@ -89,10 +89,13 @@ public static class MainScene
             ChestScene.BuildPanel(canvas, chests);
             CoffeeBreakScreen.Build(canvas);
         });
+        var endPanels = world.FindFirst<GameEndPanel>()?.panels;
+        TutorialScreen.Build(frame, upgrades, endPanels is { Length: > 1 } ? endPanels[(int)PanelType.GameFail] : null);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
         AdsSetup.Build(world);
+        CrossPromoCard.Build(world);
     }
 
     private static Camera BuildCamera()

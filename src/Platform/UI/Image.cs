@@ -14,6 +14,12 @@ public sealed class Image : Graphic
 
     public Shape Shape { get; set; } = Shape.Rect;
 
+    /// <summary>A decoded picture; when set it is drawn (tinted by the colour) in place of the sprite or shape.</summary>
+    public Picture? Picture { get; set; }
+
+    /// <summary>The part of <see cref="Picture"/> shown, in 0-1 coordinates from its top left: one frame of a strip.</summary>
+    public Rect PictureRegion { get; set; } = new(0f, 0f, 1f, 1f);
+
     /// <summary>Corner radius of a rounded rectangle, in the element's units.</summary>
     public float CornerRadius { get; set; } = 16f;
 
