@@ -285,7 +285,7 @@ public static class MainScene
     }
 
     /// <summary>A shape centred on <paramref name="parent"/> at <paramref name="at"/>; taps pass through it.</summary>
-    internal static Image Picture(Transform parent, string name, Vector2 at, Vector2 size, Shape shape, Color color)
+    internal static Image ShapeImage(Transform parent, string name, Vector2 at, Vector2 size, Shape shape, Color color)
     {
         var image = Rect(parent, name, new Vector2(0.5f, 0.5f), at, size).SceneObject.AddComponent<Image>();
         image.Shape = shape;
