@@ -197,8 +197,8 @@ public static class GameScreen
 
     private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor, float dimAlpha)
     {
-        var root = MainScene.Stretch(canvas.Transform, name);
-        var dim = MainScene.Stretch(root.Transform, "Dim");
+        var root = UiFactory.Fill(canvas.Transform, name);
+        var dim = UiFactory.Fill(root.Transform, "Dim");
         var dimImage = dim.SceneObject.AddComponent<Image>();
         dimImage.Color = new Color(0.03f, 0.01f, 0.12f, dimAlpha);
 

@@ -254,7 +254,7 @@ public static class MainScene
 
     private static SceneObject BuildPlayButton(RectTransform frame)
     {
-        var rect = Stretch(frame.Transform, "PlayButton");
+        var rect = UiFactory.Fill(frame.Transform, "PlayButton");
         rect.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
 
         var pill = Rect(rect.Transform, "Pill", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620f, 170f));
@@ -294,24 +294,7 @@ public static class MainScene
         return image;
     }
 
-    /// <summary>A rectangle under <paramref name="parent"/> that fills it edge to edge.</summary>
-    internal static RectTransform Stretch(Transform parent, string name)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
-    }
-
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, at a position and of a size in canvas units.</summary>
-    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    internal static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiFactory.Rect(parent, name, anchor, position, size);
 }
