@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # An hour (or $1 seconds) of game time with the bot, headless, with the ad network filling half of the requests
-# (or $2): every rewarded show must end with exactly one result and release the game's time, every watched ad
+# (or $2): every rewarded show must end with exactly one result and release the game's time, every interstitial
+# must close once, every watched ad
 # must grant exactly one thing, and the paid impressions must reach the analytics (outbox or backend).
 # Writes its data under a temporary folder (or $3) and prints the counts.
 set -euo pipefail
@@ -40,12 +41,17 @@ for db in glob.glob(os.path.join(data, "backend", "*.db")):
     con.close()
 
 ended = sum(results.values())
+inter_shown = count(r"Interstitial shown$")
+inter_closed = count(r"Interstitial closed$")
 print(f"bot asked for {asked} rewarded ads; {shown} shown, {ended} ended: {results}; "
-      f"granted {boosts} boosts and {upgrades} upgrades; revenue records {revenue}")
+      f"granted {boosts} boosts and {upgrades} upgrades; interstitials {inter_shown} shown, {inter_closed} closed; "
+      f"revenue records {revenue}")
 problems = []
 # The run may stop with one ad still on screen.
 if not (shown - 1 <= ended <= shown):
     problems.append(f"{shown} shows but {ended} results")
+if not (inter_shown - 1 <= inter_closed <= inter_shown):
+    problems.append(f"{inter_shown} interstitials shown but {inter_closed} closed")
 if boosts + upgrades > results["Succeeded"]:
     problems.append(f"{boosts + upgrades} grants for {results['Succeeded']} watched ads")
 if results["Succeeded"] == 0:

@@ -37,6 +37,7 @@ public static class BackendApp
         builder.Services.AddSingleton(sp => new OperatorToken(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<OperatorToken>>()));
         builder.Services.AddSingleton(sp => new FaultSwitches(sp.GetRequiredService<BackendOptions>().InitialSwitches));
         builder.Services.AddSingleton(sp => new RemoteValuesFile(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<RemoteValuesFile>>()));
+        builder.Services.AddSingleton(sp => new CrossPromoFile(sp.GetRequiredService<BackendOptions>().DataFolder, sp.GetRequiredService<ILogger<CrossPromoFile>>()));
         builder.Services.AddSingleton(sp => new AdNetwork(sp.GetRequiredService<BackendOptions>().InitialAds));
         builder.Services.AddSingleton(sp => new AnalyticsStore(sp.GetRequiredService<BackendOptions>().DataFolder));
     }
@@ -58,13 +59,16 @@ public static class BackendApp
         _ = app.Services.GetRequiredService<OperatorToken>();
         _ = app.Services.GetRequiredService<RemoteValuesFile>();
         _ = app.Services.GetRequiredService<AnalyticsStore>();
+        _ = app.Services.GetRequiredService<CrossPromoFile>();
 
         app.Use(DateHeader.Add);
         app.Use(app.Services.GetRequiredService<FaultSwitches>().Apply);
 
         app.MapGet("/time", () => Results.Text("ok", "text/plain"));
         app.MapGet("/remote-config", RemoteValuesEndpoint.Get);
-        app.MapGet("/CrossPromo/CrossPromos.json", () => Results.Text("{\"games\":[]}", "application/json"));
+        app.MapGet("/CrossPromo/CrossPromos.json", CrossPromoEndpoints.List);
+        app.MapGet("/CrossPromo/Clips/{file}", CrossPromoEndpoints.Clip);
+        app.MapGet("/CrossPromo/Icons/{file}", CrossPromoEndpoints.Icon);
         app.MapPost("/analytics/batches", AnalyticsEndpoint.Post);
         app.MapGet("/ads/request", AdEndpoints.Request);
 
@@ -74,6 +78,7 @@ public static class BackendApp
         app.MapPost("/operator/remote-values", OperatorEndpoints.SetRemoteValues);
         app.MapPost("/operator/form/switches", OperatorEndpoints.FormSwitches);
         app.MapPost("/operator/form/remote-value", OperatorEndpoints.FormRemoteValue);
+        app.MapPost("/operator/form/cross-promos", OperatorEndpoints.FormCrossPromos);
         app.MapPost("/operator/ads", AdEndpoints.Set);
         app.MapPost("/operator/form/ads", AdEndpoints.Form);
     }

@@ -12,16 +12,17 @@ internal static class OperatorEndpoints
 {
     private const int MaxBodyBytes = 64 * 1024;
 
-    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)
+    public static IResult Page(HttpContext context, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads, CrossPromoFile crossPromos)
     {
         var notice = context.Request.Query["saved"].ToString() switch
         {
             "switches" => "Switches saved.",
             "value" => "Remote value saved.",
+            "cross-promos" => "Cross-promotion list saved.",
             "ads" => "Ad network saved.",
             _ => null,
         };
-        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice), "text/html; charset=utf-8");
+        return Results.Content(OperatorPage.Render(switches.State, values.Current(), store.CountsByNameAndSdk(), AdEndpoints.State(ads), notice, crossPromos.Current()), "text/html; charset=utf-8");
     }
 
     public static IResult State(HttpRequest request, OperatorToken token, FaultSwitches switches, RemoteValuesFile values, AnalyticsStore store, AdNetwork ads)
@@ -43,12 +44,7 @@ internal static class OperatorEndpoints
     /// <summary>JSON with any of "outage", "delayMs", "fail", "garbled", "empty"; keys left out keep their value.</summary>
     public static async Task<IResult> SetSwitches(HttpRequest request, OperatorToken token, FaultSwitches switches)
     {
-        if (!Authorized(request, token))
-        {
-            return Forbidden();
-        }
-
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        var (document, refusal) = await ReadOperatorObject(request, token, "the body must be one JSON object").ConfigureAwait(false);
         if (document == null)
         {
             return refusal!;
@@ -57,11 +53,6 @@ internal static class OperatorEndpoints
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return Results.BadRequest(new { error = "the body must be one JSON object" });
-            }
-
             var s = switches.State;
             try
             {
@@ -87,12 +78,7 @@ internal static class OperatorEndpoints
     /// <summary>A JSON object of key to text; each key is set (new keys are added).</summary>
     public static async Task<IResult> SetRemoteValues(HttpRequest request, OperatorToken token, RemoteValuesFile values)
     {
-        if (!Authorized(request, token))
-        {
-            return Forbidden();
-        }
-
-        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        var (document, refusal) = await ReadOperatorObject(request, token, "the body must be one JSON object of key to text").ConfigureAwait(false);
         if (document == null)
         {
             return refusal!;
@@ -100,11 +86,6 @@ internal static class OperatorEndpoints
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return Results.BadRequest(new { error = "the body must be one JSON object of key to text" });
-            }
-
             var changes = new List<KeyValuePair<string, string>>();
             foreach (var p in document.RootElement.EnumerateObject())
             {
@@ -123,15 +104,10 @@ internal static class OperatorEndpoints
 
     public static async Task<IResult> FormSwitches(HttpRequest request, OperatorToken token, FaultSwitches switches)
     {
-        var form = await ReadForm(request).ConfigureAwait(false);
+        var (form, refusal) = await ReadOperatorForm(request, token).ConfigureAwait(false);
         if (form == null)
         {
-            return Results.BadRequest("expected a form");
-        }
-
-        if (!token.Matches(form["token"]))
-        {
-            return FormForbidden();
+            return refusal!;
         }
 
         var delayText = form["delayMs"].ToString();
@@ -155,6 +131,24 @@ internal static class OperatorEndpoints
 
     public static async Task<IResult> FormRemoteValue(HttpRequest request, OperatorToken token, RemoteValuesFile values)
     {
+        var (form, refusal) = await ReadOperatorForm(request, token).ConfigureAwait(false);
+        if (form == null)
+        {
+            return refusal!;
+        }
+
+        var key = form["key"].ToString().Trim();
+        if (!ValidKey(key))
+        {
+            return Results.BadRequest("key: lower-case words joined by underscores");
+        }
+
+        values.Set([new(key, form["value"].ToString())]);
+        return Results.Redirect("/?saved=value");
+    }
+
+    public static async Task<IResult> FormCrossPromos(HttpRequest request, OperatorToken token, CrossPromoFile crossPromos)
+    {
         var form = await ReadForm(request).ConfigureAwait(false);
         if (form == null)
         {
@@ -166,14 +160,12 @@ internal static class OperatorEndpoints
             return FormForbidden();
         }
 
-        var key = form["key"].ToString().Trim();
-        if (!ValidKey(key))
+        if (crossPromos.Set(form["list"].ToString()) is { } problem)
         {
-            return Results.BadRequest("key: lower-case words joined by underscores");
+            return Results.Content(OperatorPage.Message("List not saved", problem), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
         }
 
-        values.Set([new(key, form["value"].ToString())]);
-        return Results.Redirect("/?saved=value");
+        return Results.Redirect("/?saved=cross-promos");
     }
 
     internal static bool ValidKey(string key) =>
@@ -197,6 +189,41 @@ internal static class OperatorEndpoints
     internal static IResult FormForbidden() =>
         Results.Content(OperatorPage.Message("Wrong operator token", "The token is in the backend's data folder, file \"operator-token\"."),
             "text/html; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
+
+    // The token first, then the body: a request without the token learns nothing of what the body should be.
+    private static async Task<(JsonDocument? Document, IResult? Refusal)> ReadOperatorObject(HttpRequest request, OperatorToken token, string notAnObject)
+    {
+        if (!Authorized(request, token))
+        {
+            return (null, Forbidden());
+        }
+
+        var (document, refusal) = await JsonBody.ReadAsync(request, MaxBodyBytes).ConfigureAwait(false);
+        if (document == null)
+        {
+            return (null, refusal);
+        }
+
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            document.Dispose();
+            return (null, Results.BadRequest(new { error = notAnObject }));
+        }
+
+        return (document, null);
+    }
+
+    // A page form carries the token in its field "token"; the refusal is the answer when the form or the token is wrong.
+    private static async Task<(IFormCollection? Form, IResult? Refusal)> ReadOperatorForm(HttpRequest request, OperatorToken token)
+    {
+        var form = await ReadForm(request).ConfigureAwait(false);
+        if (form == null)
+        {
+            return (null, Results.BadRequest("expected a form"));
+        }
+
+        return token.Matches(form["token"]) ? (form, null) : (null, FormForbidden());
+    }
 
     internal static async Task<IFormCollection?> ReadForm(HttpRequest request)
     {

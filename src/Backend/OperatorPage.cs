@@ -18,7 +18,7 @@ internal static class OperatorPage
         """;
 
     public static string Render(SwitchState switches, IReadOnlyList<KeyValuePair<string, string>> values,
-        IReadOnlyList<(string Name, string Sdk, long Count)> counts, IReadOnlyDictionary<string, AdFormatSettings> ads, string? notice)
+        IReadOnlyList<(string Name, string Sdk, long Count)> counts, IReadOnlyDictionary<string, AdFormatSettings> ads, string? notice, string crossPromos = "")
     {
         var html = new StringBuilder(4096);
         Head(html, "Mergefall backend");
@@ -58,7 +58,14 @@ internal static class OperatorPage
             html.Append("<tr><td>").Append(E(key)).Append("</td><td>").Append(E(value)).Append("</td></tr>");
         }
 
-        html.Append("</table><h2>Analytics events</h2>");
+        html.Append("</table><h2>Cross-promotion list</h2>")
+            .Append("<p>One object with a <code>games</code> array; <code>{self}</code> stands for this server's address.</p>")
+            .Append("<form method=\"post\" action=\"/operator/form/cross-promos\" id=\"cross-promos\">");
+        Token(html);
+        html.Append("<textarea name=\"list\" rows=\"14\" cols=\"100\" spellcheck=\"false\">").Append(E(crossPromos))
+            .Append("</textarea><br><button type=\"submit\">Save list</button></form>");
+
+        html.Append("<h2>Analytics events</h2>");
         if (counts.Count == 0)
         {
             html.Append("<p>No events stored yet.</p>");

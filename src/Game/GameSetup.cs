@@ -16,11 +16,15 @@ public sealed class GameSetup : IGameSetup
 {
     public int FirstScene => StartupScene.BuildIndex;
 
-    /// <summary>Points the world at the data folder the host was given, then registers the game.</summary>
+    /// <summary>
+    /// Points the world at the data folder the host was given, empties the event hub (a host may run the game
+    /// more than once in one process, and handlers of a finished run would still answer), then registers the game.
+    /// </summary>
     public void Register(World world, LaunchSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Core.ActionManager.ClearActionManagerData();
         if (!string.IsNullOrEmpty(settings.DataDirectory))
         {
             world.GetSystem<DataFolder>().FolderPath = settings.DataDirectory;

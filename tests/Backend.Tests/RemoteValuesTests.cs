@@ -90,7 +90,7 @@ public sealed class RemoteValuesTests
     }
 
     [Fact]
-    public async Task The_cross_promotion_list_is_an_empty_games_list()
+    public async Task The_cross_promotion_list_names_our_games_with_clips_and_icons_on_this_server()
     {
         using var backend = new TestBackend();
         using var client = backend.CreateClient();
@@ -99,6 +99,21 @@ public sealed class RemoteValuesTests
 
         Assert.Equal(new MediaTypeHeaderValue("application/json"), response.Content.Headers.ContentType);
         using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Assert.Equal(0, doc.RootElement.GetProperty("games").GetArrayLength());
+        var games = doc.RootElement.GetProperty("games");
+        Assert.Equal(3, games.GetArrayLength());
+        foreach (var game in games.EnumerateArray())
+        {
+            Assert.StartsWith("https://", game.GetProperty("playStoreLink").GetString(), StringComparison.Ordinal);
+            foreach (var key in new[] { "videoURL", "iconURL" })
+            {
+                var address = new Uri(game.GetProperty(key).GetString()!);
+                Assert.DoesNotContain("{self}", address.OriginalString, StringComparison.Ordinal);
+                using var picture = await client.GetAsync(new Uri(address.PathAndQuery, UriKind.Relative));
+                var bytes = await picture.Content.ReadAsByteArrayAsync();
+                Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+                Assert.True(Platform.UI.Picture.TryDecode(bytes, out var decoded, out var problem), problem);
+                Assert.Equal(0, decoded!.Width % decoded.Height);
+            }
+        }
     }
 }

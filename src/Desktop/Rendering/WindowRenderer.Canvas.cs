@@ -17,6 +17,7 @@ internal sealed partial class WindowRenderer
     private const int RadialSteps = 72;
 
     private readonly List<DynamicMesh> _labelMeshes = [];
+    private readonly PictureTextures _pictures = new();
     private int _labelMeshesUsed;
 
     private void DrawCanvases(World world)
@@ -66,6 +67,7 @@ internal sealed partial class WindowRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _pictures.EndFrame();
     }
 
     private static ScreenAffine AffineOf(in Matrix4x4 m, Camera? camera, int screenHeight)
@@ -88,6 +90,12 @@ internal sealed partial class WindowRenderer
         var color = ToRaylib(image.DrawColor);
         if (color.A == 0)
         {
+            return;
+        }
+
+        if (image.Picture is { } picture)
+        {
+            DrawPicture(image, picture, affine, color);
             return;
         }
 
@@ -129,6 +137,24 @@ internal sealed partial class WindowRenderer
         var vTop = Mathf.Lerp(full.W, full.Y, (r.YMax - content.Y) / content.Height);
         var vBottom = Mathf.Lerp(full.W, full.Y, (r.Y - content.Y) / content.Height);
         affine.Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(u0, vTop, u1, vBottom), color);
+    }
+
+    /// <summary>A decoded picture's region over the content rectangle, from its own texture.</summary>
+    private void DrawPicture(Image image, Picture picture, in ScreenAffine affine, Raylib_cs.Color color)
+    {
+        var r = image.ContentRect;
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        // A texture change ends the batch; the atlas is set again by the next image.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(_pictures.Get(picture).Id);
+        var region = image.PictureRegion;
+        affine.Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(region.X, region.Y, region.XMax, region.YMax), color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(_atlas.Texture.Id);
     }
 
     /// <summary>A pie of the content rectangle from <paramref name="startDegrees"/> sweeping <paramref name="sweepDegrees"/>, as a fan.</summary>

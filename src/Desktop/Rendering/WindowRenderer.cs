@@ -87,6 +87,7 @@ internal sealed partial class WindowRenderer : IDisposable
     public void Dispose()
     {
         _fieldCache.Dispose();
+        _pictures.Dispose();
         _textShader.Dispose();
         _worldText.Dispose();
         foreach (var m in _labelMeshes)

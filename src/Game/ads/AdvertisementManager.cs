@@ -157,6 +157,7 @@ public class AdvertisementManager : Component
         ActionManager.ChangeTimeScaleStatus?.Invoke(true);
         appLovinMAXManager.onInterstitialAdClosedEvent = onAdvertisementComplete;
         appLovinMAXManager.onInterstitialAdClosedEvent += ReleaseTimeScale;
+        Debug.Log("Interstitial shown");
         appLovinMAXManager.ShowInterstitial();
     }
 
@@ -207,7 +208,11 @@ public class AdvertisementManager : Component
         }
     }
 
-    private static void ReleaseTimeScale() => ActionManager.ChangeTimeScaleStatus?.Invoke(false);
+    private static void ReleaseTimeScale()
+    {
+        Debug.Log("Interstitial closed");
+        ActionManager.ChangeTimeScaleStatus?.Invoke(false);
+    }
 
     private static void FindBannerCanvas(World world)
     {

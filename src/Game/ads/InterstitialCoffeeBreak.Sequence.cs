@@ -99,6 +99,7 @@ public partial class InterstitialCoffeeBreak
             dimeBG?.SetActive(false);
             coffeeBreakRWButton?.SceneObject.SetActive(false);
             giftAmount *= giftMultiplier;
+            Platform.Debug.Log("Coffee break: gift paid " + giftAmount.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (moneyValueText != null)
             {
                 moneyValueText.Text = "$" + CalcUtils.FormatNumber(giftAmount);
@@ -150,6 +151,7 @@ public partial class InterstitialCoffeeBreak
     // No ad to show: the panel goes, the game's time is released, no gift.
     private void EndWithoutAd()
     {
+        Platform.Debug.Log("Coffee break: no interstitial to show, no gift");
         KillTweens();
         coffeeIconGO?.SetActive(false);
         dimeBG?.SetActive(false);
@@ -166,6 +168,7 @@ public partial class InterstitialCoffeeBreak
 
     private void Stop()
     {
+        Platform.Debug.Log("Coffee break: opened");
         _breakOpen = true;
         ActionManager.ChangeTimeScaleStatus?.Invoke(true);
         ActionManager.OnInterstitialCoffeeBreakStatusChanged?.Invoke(true);
@@ -179,6 +182,7 @@ public partial class InterstitialCoffeeBreak
         }
 
         _breakOpen = false;
+        Platform.Debug.Log("Coffee break: ended");
         ActionManager.ChangeTimeScaleStatus?.Invoke(false);
         ActionManager.OnInterstitialCoffeeBreakStatusChanged?.Invoke(false);
     }

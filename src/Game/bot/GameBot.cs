@@ -19,12 +19,12 @@ public sealed class GameBot
     private int _wait;
     private bool _released = true;
 
-    /// <summary>A bot with the standard tasks: see ads through, press the play button, merge equal bricks, buy upgrades, take rewarded ads.</summary>
+    /// <summary>A bot with the standard tasks: see ads through, press the play button, follow the first-run tutorial, merge equal bricks, buy upgrades, take rewarded ads.</summary>
     public GameBot(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        Tasks = [new WatchAdTask(), new DismissReviewTask(), new TakeChestRewardTask(), new PressPlayButtonTask(), new MergeBricksTask(), new BuyUpgradeTask(), new RewardedChoiceTask()];
+        Tasks = [new WatchAdTask(), new DismissReviewTask(), new TakeChestRewardTask(), new CoffeeBreakRewardedTask(), new PressPlayButtonTask(), new FollowTutorialTask(), new MergeBricksTask(), new BuyUpgradeTask(), new RewardedChoiceTask()];
     }
 
     /// <summary>The world whose pointer the bot drives.</summary>

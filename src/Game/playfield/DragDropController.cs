@@ -78,12 +78,13 @@ public class DragDropController : Singleton<DragDropController>
     /// <summary>True when an empty slot above the floor border exists.</summary>
     public bool GetSlotListCount() => FindEmptySlot() != null;
 
-    /// <summary>Places a bought brick: slot 8 while the tutorial runs, else the last free slot.</summary>
+    /// <summary>Places a bought brick: slot 8 while the tutorial runs and the slot is empty, else the last free slot.</summary>
     public void OnNewBrickAdded(Brick brick)
     {
         ArgumentNullException.ThrowIfNull(brick);
         brick.FloorBorder = FloorBorder;
-        var target = isTutorActive ? Slots[TutorSlotIndex] : FindEmptySlot();
+        // A taken slot 8 (the player may drag a brick back there) would be overwritten, losing that brick.
+        var target = isTutorActive && Slots.Count > TutorSlotIndex && Slots[TutorSlotIndex].IsFree() ? Slots[TutorSlotIndex] : FindEmptySlot();
         if (target == null)
         {
             return;

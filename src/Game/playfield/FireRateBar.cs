@@ -6,16 +6,6 @@ using Mergefall.Platform.UI;
 
 namespace Mergefall.Game.Playfield;
 
-/// <summary>One fire-rate particle system and the emission rate it was made with.</summary>
-public struct FireRateParticleData
-{
-    /// <summary>The particle system whose emission follows the bar.</summary>
-    public ParticleSystem emission;
-
-    /// <summary>Its emission rate multiplier when the bar was created: the rate of a full bar.</summary>
-    public float emissionRateOverTime;
-}
-
 /// <summary>Shows the tap speed multiplier: a bar filled from empty at the minimum to full at the maximum, and particles that emit in proportion.</summary>
 public class FireRateBar : Component
 {

@@ -4,13 +4,6 @@ using Mergefall.Platform.UI;
 
 namespace Mergefall.Game.Progress;
 
-/// <summary>What an end panel's button does.</summary>
-public enum ButtonType
-{
-    NextButton = 0,
-    RetryButton = 1,
-}
-
 /// <summary>An end panel's button: Next moves on to the next level, Retry plays the level again; both reload the game scene.</summary>
 public class GameEndButtonController : Component
 {

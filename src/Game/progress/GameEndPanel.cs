@@ -4,13 +4,6 @@ using Mergefall.Platform.Scene;
 
 namespace Mergefall.Game.Progress;
 
-/// <summary>Which end panel an entry of <see cref="GameEndPanel.panels"/> is.</summary>
-public enum PanelType
-{
-    GameWin = 0,
-    GameFail = 1,
-}
-
 /// <summary>The win and fail panels: hidden at the start, the matching one shown when the level is won or lost.</summary>
 public class GameEndPanel : Singleton<GameEndPanel>
 {

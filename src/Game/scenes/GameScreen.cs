@@ -203,8 +203,8 @@ public static class GameScreen
 
     private static SceneObject BuildEndPanel(Canvas canvas, string name, string title, string buttonText, ButtonType type, Color buttonColor, Shape icon, Color iconColor, float dimAlpha)
     {
-        var root = Stretch(canvas.Transform, name);
-        var dim = Stretch(root.Transform, "Dim");
+        var root = MainScene.Stretch(canvas.Transform, name);
+        var dim = MainScene.Stretch(root.Transform, "Dim");
         var dimImage = dim.SceneObject.AddComponent<Image>();
         dimImage.Color = new Color(0.03f, 0.01f, 0.12f, dimAlpha);
 
@@ -335,14 +335,5 @@ public static class GameScreen
         label.OutlineWidth = 3f;
         label.RaycastTarget = false;
         return label;
-    }
-
-    private static RectTransform Stretch(Transform parent, string name)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
     }
 }

@@ -80,7 +80,7 @@ public static class MainScene
         var moneyTarget = BuildPlayfieldManagers(camera);
         var (canvas, frame) = BuildCanvas(camera);
         var moneyLabel = BuildMoneyBar(frame, moneyTarget);
-        UpgradeRow.Build(frame);
+        var upgrades = UpgradeRow.Build(frame);
         var playButton = BuildPlayButton(frame);
         SettingsScreen.Build(frame);
         var chests = ChestScene.BuildWorld();
@@ -89,10 +89,13 @@ public static class MainScene
             ChestScene.BuildPanel(canvas, chests);
             CoffeeBreakScreen.Build(canvas);
         });
+        var endPanels = world.FindFirst<GameEndPanel>()?.panels;
+        TutorialScreen.Build(frame, upgrades, endPanels is { Length: > 1 } ? endPanels[(int)PanelType.GameFail] : null);
         FieldExtras.Build(camera);
         ConnectivityPanel.Build(frame);
         new SceneObject("ControllerFirebase").AddComponent<ControllerFirebase>();
         AdsSetup.Build(world);
+        CrossPromoCard.Build(world);
     }
 
     private static Camera BuildCamera()
@@ -251,10 +254,7 @@ public static class MainScene
 
     private static SceneObject BuildPlayButton(RectTransform frame)
     {
-        var rect = new SceneObject("PlayButton", frame.Transform).AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
+        var rect = Stretch(frame.Transform, "PlayButton");
         rect.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.01f);
 
         var pill = Rect(rect.Transform, "Pill", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(620f, 170f));
@@ -282,6 +282,16 @@ public static class MainScene
         label.RaycastTarget = false;
         rect.SceneObject.AddComponent<PlayButton>();
         return rect.SceneObject;
+    }
+
+    /// <summary>A rectangle under <paramref name="parent"/> that fills it edge to edge.</summary>
+    internal static RectTransform Stretch(Transform parent, string name)
+    {
+        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
     }
 
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, at a position and of a size in canvas units.</summary>

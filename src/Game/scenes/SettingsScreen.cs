@@ -51,7 +51,7 @@ public static class SettingsScreen
         var root = MainScene.Rect(frame.Transform, "SettingsPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, MainScene.CanvasSize);
         panel = root.SceneObject.AddComponent<VexlonSettingsPanel>();
 
-        var dim = Stretch(root.Transform, "CloseArea");
+        var dim = MainScene.Stretch(root.Transform, "CloseArea");
         dim.SizeDelta = new Vector2(8000f, 8000f);
         dim.SceneObject.AddComponent<Image>().Color = new Color(0.03f, 0.02f, 0.12f, 0.6f);
         Tap(dim.SceneObject, audio, () => panel.ActivatePanel(false));
@@ -114,7 +114,7 @@ public static class SettingsScreen
         trackImage.Shape = Shape.RoundedRect;
         trackImage.CornerRadius = 20f;
         trackImage.Color = new Color(0.8f, 0.78f, 0.92f, 1f);
-        var fillArea = Stretch(track.Transform, "FillArea");
+        var fillArea = MainScene.Stretch(track.Transform, "FillArea");
         var fill = MainScene.Rect(fillArea.Transform, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.AnchorMax = new Vector2(0f, 1f);
         var fillImage = fill.SceneObject.AddComponent<Image>();
@@ -122,7 +122,7 @@ public static class SettingsScreen
         fillImage.CornerRadius = 20f;
         fillImage.Color = Accent;
         fillImage.RaycastTarget = false;
-        var handleArea = Stretch(track.Transform, "HandleArea");
+        var handleArea = MainScene.Stretch(track.Transform, "HandleArea");
         handleArea.SizeDelta = new Vector2(-60f, 0f);
         var handle = MainScene.Rect(handleArea.Transform, "Handle", Vector2.Zero, Vector2.Zero, new Vector2(72f, 72f));
         handle.AnchorMax = new Vector2(0f, 1f);
@@ -235,14 +235,5 @@ public static class SettingsScreen
         label.Color = color;
         label.RaycastTarget = false;
         return label;
-    }
-
-    private static RectTransform Stretch(Transform parent, string name)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
     }
 }

@@ -160,6 +160,9 @@ public static partial class PrefManager
     /// <summary>Counts one more close of the cross-promotion.</summary>
     public static void CPCanceled() => SetInt(CROSS_PROMO_CANCEL_COUNTER, GetCPCancelCount() + 1);
 
+    /// <summary>Whether the first open date has been stored.</summary>
+    public static bool HasFirstOpenDate() => HasKey(CROSS_PROMO_FIRST_OPEN_DATE);
+
     /// <summary>
     /// Asks the online clock for the local time, stores it as the first open date and then calls back.
     /// Offline nothing is stored and the callback never runs.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mergefall.Game.Core;
 using Mergefall.Platform;
 using Mergefall.Platform.Scene;
@@ -15,12 +16,20 @@ public class TimeScaleController : Component
     /// <summary>Stops not yet released.</summary>
     public int stopRequestCount;
 
+    private float _stoppedAt;
+
     /// <summary>A stop (true) freezes the game's time; a release (false) lets it run again once none is left open.</summary>
     public void ChangeTimeScaleStatus(bool stopTimeScale)
     {
         if (stopTimeScale)
         {
             stopRequestCount++;
+            if (stopRequestCount == 1)
+            {
+                _stoppedAt = Time.UnscaledTime;
+                Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Time scale: stopped at {_stoppedAt:0.00} s"));
+            }
+
             Time.TimeScale = 0f;
             return;
         }
@@ -34,6 +43,8 @@ public class TimeScaleController : Component
         if (stopRequestCount == 0)
         {
             Time.TimeScale = 1f;
+            var now = Time.UnscaledTime;
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Time scale: running at {now:0.00} s after {now - _stoppedAt:0.00} s"));
         }
     }
 

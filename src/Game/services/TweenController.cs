@@ -4,35 +4,6 @@ using Mergefall.Platform.Tweening;
 
 namespace Mergefall.Game.Services;
 
-/// <summary>The kinds of endless decorative motion.</summary>
-public enum MovementType
-{
-    BasicMovement = 0,
-    Circular = 1,
-    Oscillation = 2,
-    Slice = 3,
-    Scale = 4,
-}
-
-/// <summary>The axis a decorative rotation turns about.</summary>
-public enum RotationAxis
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}
-
-/// <summary>The direction of a decorative move: the value's size names the axis (1 y, 2 x, 3 z), its sign the way.</summary>
-public enum MovementDirection
-{
-    Up = 1,
-    Down = -1,
-    Right = 2,
-    Left = -2,
-    Forth = 3,
-    Back = -3,
-}
-
 /// <summary>
 /// Keeps a decorative object moving forever: back and forth along an axis, spinning, swinging, rocking or
 /// breathing in scale. The motions run in the physics step on real time and carry this component as their id.

@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using Mergefall.Game.Progress;
+using Mergefall.Platform.Scene;
+using Mergefall.Platform.Timing;
 
 namespace Mergefall.Game.Services;
 
@@ -20,5 +23,30 @@ public static class VexEnum
             UpgradeType.BuyBallLevel => "buy_ball_level" + suffix,
             _ => "",
         };
+    }
+
+    /// <summary>
+    /// A countdown of <paramref name="minutes"/> minutes of real time on <paramref name="owner"/>: a paused game does not
+    /// hold it, and it ends with its owner. Zero or fewer minutes call back on the next frame.
+    /// </summary>
+    public static RoutineHandle StartTimer(Component owner, float minutes, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        return owner.StartRoutine(Countdown(minutes * 60f, callback));
+    }
+
+    private static IEnumerator Countdown(float seconds, Action callback)
+    {
+        if (seconds > 0f)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+        }
+        else
+        {
+            yield return null;
+        }
+
+        callback();
     }
 }

@@ -4,35 +4,6 @@ using Mergefall.Platform.Scene;
 
 namespace Mergefall.Platform.UI;
 
-/// <summary>How a canvas is placed.</summary>
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over everything; its world space is screen pixels with the origin at the bottom left, y up.</summary>
-    ScreenSpaceOverlay,
-
-    /// <summary>Fills the view of <see cref="Canvas.WorldCamera"/> at <see cref="Canvas.PlaneDistance"/> in front of it.</summary>
-    ScreenSpaceCamera,
-
-    /// <summary>Placed by its own transform; its size is its rectangle's size delta.</summary>
-    WorldSpace,
-}
-
-/// <summary>How a screen-space canvas turns reference units into pixels.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is <see cref="Canvas.ConstantScaleFactor"/> pixels.</summary>
-    ConstantPixelSize,
-
-    /// <summary>Scales the reference resolution to the screen by width, height or a mix (<see cref="Canvas.Match"/>).</summary>
-    ScaleWithScreenSize,
-
-    /// <summary>
-    /// Scales the reference resolution as large as it fits, both ways, into the screen's safe area: a rectangle of
-    /// the reference size centred in the safe area is always wholly on screen, and the canvas covers at least that.
-    /// </summary>
-    FitInSafeArea,
-}
-
 /// <summary>
 /// The root of a tree of interface elements. A screen-space canvas sizes its own rectangle to the screen in
 /// canvas units (screen size divided by <see cref="ScaleFactor"/>) and places its transform; elements below it

@@ -1,66 +1,5 @@
 namespace Mergefall.Platform.UI;
 
-/// <summary>What an image draws when it has no sprite.</summary>
-public enum Shape
-{
-    Rect,
-    RoundedRect,
-    Circle,
-    Coin,
-    Key,
-    Chest,
-    Play,
-    Gear,
-    Plus,
-    AdIcon,
-    Lock,
-
-    /// <summary>A shaded ball.</summary>
-    Ball,
-
-    /// <summary>A hexagonal brick with a bevelled face.</summary>
-    Brick,
-
-    /// <summary>Two chevrons pointing up: a level gained.</summary>
-    Level,
-
-    /// <summary>A pill with the letters MAX cut out.</summary>
-    Max,
-
-    /// <summary>A stopwatch.</summary>
-    Timer,
-
-    /// <summary>A five-pointed star.</summary>
-    Star,
-
-    /// <summary>A loudspeaker with two sound waves.</summary>
-    Speaker,
-
-    /// <summary>Two joined eighth notes.</summary>
-    MusicNote,
-
-    /// <summary>A phone shaking.</summary>
-    Vibrate,
-
-    /// <summary>A bell.</summary>
-    Bell,
-}
-
-/// <summary>Whether an image is drawn whole or partly filled.</summary>
-public enum ImageType
-{
-    Simple,
-    Filled,
-}
-
-/// <summary>How a filled image grows with its fill amount.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-    Radial360,
-}
-
 /// <summary>
 /// A coloured rectangle, a named sprite or a drawn shape. Filled images show a part given by
 /// <see cref="FillAmount"/>: from the left or right edge (<see cref="FillOrigin"/> 0 or 1), from the bottom or top
@@ -74,6 +13,12 @@ public sealed class Image : Graphic
     public string? Sprite { get; set; }
 
     public Shape Shape { get; set; } = Shape.Rect;
+
+    /// <summary>A decoded picture; when set it is drawn (tinted by the colour) in place of the sprite or shape.</summary>
+    public Picture? Picture { get; set; }
+
+    /// <summary>The part of <see cref="Picture"/> shown, in 0-1 coordinates from its top left: one frame of a strip.</summary>
+    public Rect PictureRegion { get; set; } = new(0f, 0f, 1f, 1f);
 
     /// <summary>Corner radius of a rounded rectangle, in the element's units.</summary>
     public float CornerRadius { get; set; } = 16f;

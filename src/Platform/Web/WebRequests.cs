@@ -36,6 +36,10 @@ public sealed class WebRequests : IWorldSystem, IDisposable
     public void Get(string url, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null) =>
         Send(HttpMethod.Get, url, null, done, headers, timeout);
 
+    /// <summary>GET <paramref name="url"/> keeping the body as bytes (<see cref="WebResult.Bytes"/>), for pictures and clips.</summary>
+    public void GetBytes(string url, Action<WebResult> done, TimeSpan? timeout = null) =>
+        Send(HttpMethod.Get, url, null, done, null, timeout, binary: true);
+
     /// <summary>POST a JSON text to <paramref name="url"/>; <paramref name="done"/> runs once, on the main thread.</summary>
     public void PostJson(string url, string json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
     {
@@ -50,7 +54,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         _closing.Dispose();
     }
 
-    private void Send(HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout)
+    private void Send(HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, bool binary = false)
     {
         ArgumentNullException.ThrowIfNull(done);
         var world = _world ?? throw new InvalidOperationException("The web requests are not attached to a world.");
@@ -90,10 +94,10 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         }
 
         Interlocked.Increment(ref _inFlight);
-        _ = RunAsync(world, request, limit, done);
+        _ = RunAsync(world, request, limit, binary, done);
     }
 
-    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, Action<WebResult> done)
+    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, bool binary, Action<WebResult> done)
     {
         WebResult result;
         using (request)
@@ -103,12 +107,14 @@ public sealed class WebRequests : IWorldSystem, IDisposable
             try
             {
                 using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
-                var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+                var bytes = binary ? await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false) : [];
+                var text = binary ? "" : await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
                 result = new WebResult
                 {
                     Kind = (int)response.StatusCode >= 400 ? WebResultKind.ProtocolError : WebResultKind.Success,
                     StatusCode = (int)response.StatusCode,
                     Text = text,
+                    Bytes = bytes,
                     Headers = CollectHeaders(response),
                     Error = (int)response.StatusCode >= 400 ? $"HTTP {(int)response.StatusCode}" : null,
                 };

@@ -13,6 +13,9 @@ public sealed class WebResult
     /// <summary>The whole body as text (UTF-8); empty when none arrived.</summary>
     public string Text { get; init; } = "";
 
+    /// <summary>The whole body as bytes, for requests made with <see cref="WebRequests.GetBytes"/>; empty otherwise.</summary>
+    public byte[] Bytes { get; init; } = [];
+
     /// <summary>Response and content headers by name, any letter case; several values are joined with ", ".</summary>
     public IReadOnlyDictionary<string, string> Headers { get; init; } = NoHeaders;
 

@@ -24,16 +24,15 @@ public sealed class BalanceReportTests : IDisposable
         var report = Path.Combine(_folder, "report");
 
         // A process of its own, as a balance run is made: the game's hub and start-up state are per process.
-        // Full-screen ads hold the game's time, so without fill every second of the run is a second of play.
-        var run = DesktopProcess.Run("--headless", "--bot", "--seconds", "241", "--ad-fill", "0", "--data-dir", Path.Combine(_folder, "data"), "--balance-report", report);
+        // Full-screen ads hold the game's time, so there are none; half a minute more covers the chest panels' stops.
+        var run = DesktopProcess.Run("--headless", "--bot", "--seconds", "270", "--ad-fill", "0", "--data-dir", Path.Combine(_folder, "data"), "--balance-report", report);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var lines = File.ReadAllLines(Path.Combine(report, BalanceReport.CsvName));
         Assert.Equal("minute,money,BuyBall_level,BuyBall_price,BuyBrick_level,BuyBrick_price,BuyBallLevel_level,BuyBallLevel_price,balls,cubes_broken,money_per_minute", lines[0]);
         var rows = lines.Skip(1).Select(l => l.Split(',').Select(v => long.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToArray();
-        // A row per game minute: full-screen ads and breaks hold the game's time, so four minutes of the run give
-        // fewer game minutes.
-        Assert.InRange(rows.Length, 3, 5);
+        // A row per game minute: panels and breaks hold the game's time, so the run gives about four of them.
+        Assert.InRange(rows.Length, 3, 6);
         Assert.Equal(Enumerable.Range(0, rows.Length).Select(i => (long)i), rows.Select(r => r[0]));
         Assert.All(rows, r => Assert.True(r[1] >= 0 && r[10] >= 0, "money and income are never negative"));
 

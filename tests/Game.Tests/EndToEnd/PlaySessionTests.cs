@@ -6,6 +6,8 @@ using Mergefall.Game.Progress;
 using Mergefall.Game.Remote;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Sdk;
+using Mergefall.Platform.Sdk.Fakes;
 using Mergefall.Platform.Storage;
 
 namespace Mergefall.Game.Tests.EndToEnd;
@@ -40,6 +42,9 @@ public sealed class PlaySessionTests : IDisposable
         GameSetup.Register(host.World);
         host.World.Scenes.LoadSceneNow(0);
         OnlineServices.RunStartUp(host);
+
+        // No ad fills: a coffee break's gift would pay money that is neither a hit nor a reward.
+        ((FakeAdMediation)host.World.GetSystem<SdkServices>().Ads).Fill = false;
         host.AdvanceGameSeconds(0.5f);
         return host;
     }
@@ -57,7 +62,9 @@ public sealed class PlaySessionTests : IDisposable
             var grid = world.FindFirst<GridCreator>()!;
             var level = world.FindFirst<LevelController>()!;
 
-            // A grid from an earlier session: pairs for the bot to merge, in every slot that takes bricks.
+            // A grid from an earlier session: pairs for the bot to merge, in every slot that takes bricks. A player of an
+            // earlier session has seen the tutorial.
+            GameDataController.Instance!.gameData.isTutorialPlayed = true;
             var floor = level.FloorBorder!.Transform.Position.Y;
             var usable = grid.slots.Where(s => s.Transform.Position.Y > floor + 1f && s.IsSlotEmpty()).ToList();
             for (var i = 0; i < usable.Count; i += 2)
@@ -144,7 +151,7 @@ public sealed class PlaySessionTests : IDisposable
         Enum.GetValues<UpgradeType>().ToDictionary(t => t, t => GameDataController.Instance!.GetUpgradeData(t).Level);
 
     [Fact]
-    public void FiveMinutesOfTheBotBuyBallsAndBricksWithoutEverGoingIntoDebtAndANewSceneKeepsThem()
+    public void FiveMinutesOfANewPlayerBotThroughTheTutorialBuyBallsAndBricksWithoutEverGoingIntoDebtAndANewSceneKeepsThem()
     {
         Dictionary<UpgradeType, int> bought;
         int balls;
@@ -169,7 +176,11 @@ public sealed class PlaySessionTests : IDisposable
             Assert.True(bought[UpgradeType.BuyBrick] > start[UpgradeType.BuyBrick] + 1, "fewer than two bricks bought");
             var won = GameDataController.Instance!.gameData.SpecialBallCount + GameDataController.Instance.gameData.FireBallCount;
             Assert.Equal(bought[UpgradeType.BuyBall] + won, balls);
-            Assert.Equal(bot.Done["buy"], bought.Sum(b => b.Value) - start.Sum(s => s.Value));
+
+            // A new player: the bot went through the tutorial's slide, brick and merge, and the tutorial's brick is one purchase.
+            Assert.Equal(3, bot.Done["tutorial"]);
+            Assert.True(GameDataController.Instance.gameData.isTutorialPlayed);
+            Assert.Equal(bot.Done["buy"] + 1, bought.Sum(b => b.Value) - start.Sum(s => s.Value));
         }
 
         using var again = OpenGame();

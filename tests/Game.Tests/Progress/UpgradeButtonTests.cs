@@ -30,8 +30,10 @@ public sealed class UpgradeButtonTests : IDisposable
 
     private UpgradeButton Button(UpgradeType type) => Row.buttons.Single(b => b.upgradeButtonData.upgradeType == type);
 
+    // A returning player: the first-run tutorial would lock the buttons these cases press.
     private void Start()
     {
+        GameDataController.Instance!.gameData.isTutorialPlayed = true;
         _game.World.FindFirst<PlayButton>()!.ButtonClick();
         ActionManager.ShowToastMessage += _toasts.Add;
         _game.Host.StepFrames(2);

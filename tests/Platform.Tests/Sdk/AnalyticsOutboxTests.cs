@@ -8,29 +8,11 @@ namespace Mergefall.Platform.Tests.Sdk;
 
 public sealed class AnalyticsOutboxTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mergefall-outbox-tests", Guid.NewGuid().ToString("N"));
+    private readonly SdkTestFolder _temp = new("mergefall-outbox-tests");
 
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
-    private string OutboxPath => Path.Combine(_folder, "game", AnalyticsOutbox.FolderName, AnalyticsOutbox.OutboxFileName);
-
-    private World NewWorld(Uri? services = null)
-    {
-        var world = new World();
-        world.GetSystem<DataFolder>().FolderPath = Path.Combine(_folder, "game");
-        world.GetSystem<ServiceEndpoints>().ServicesUrl = services;
-        return world;
-    }
+    private string OutboxPath => Path.Combine(_temp.Path, "game", AnalyticsOutbox.FolderName, AnalyticsOutbox.OutboxFileName);
 
     private static void Record(AnalyticsOutbox outbox, int count, int from = 0)
     {
@@ -62,7 +44,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
     [Fact]
     public void Each_event_is_on_disk_when_recorded_and_a_torn_last_line_is_skipped_on_restart()
     {
-        using (var world = NewWorld())
+        using (var world = _temp.NewWorld())
         {
             var outbox = world.GetSystem<AnalyticsOutbox>();
             Record(outbox, 3);
@@ -86,7 +68,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
         Debug.MessageLogged += Listen;
         try
         {
-            using var world = NewWorld();
+            using var world = _temp.NewWorld();
             var outbox = world.GetSystem<AnalyticsOutbox>();
             Record(outbox, 1, from: 3);
 
@@ -105,8 +87,8 @@ public sealed class AnalyticsOutboxTests : IDisposable
     [Fact]
     public async Task Events_recorded_during_an_outage_arrive_once_in_batches_when_the_backend_returns()
     {
-        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_folder, "backend"), "--outage=true");
-        using var world = NewWorld(backend.Address);
+        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_temp.Path, "backend"), "--outage=true");
+        using var world = _temp.NewWorld(backend.Address);
         var outbox = world.GetSystem<AnalyticsOutbox>();
         outbox.UploadInterval = 0.05f;
         outbox.MaxPause = 0.1f;
@@ -130,10 +112,10 @@ public sealed class AnalyticsOutboxTests : IDisposable
     [Fact]
     public async Task A_batch_whose_acknowledgement_was_lost_is_sent_again_under_its_id_and_stored_once()
     {
-        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_folder, "backend"));
+        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_temp.Path, "backend"));
         var analytics = Path.GetDirectoryName(OutboxPath)!;
-        var before = Path.Combine(_folder, "before-ack");
-        using (var world = NewWorld(backend.Address))
+        var before = Path.Combine(_temp.Path, "before-ack");
+        using (var world = _temp.NewWorld(backend.Address))
         {
             var outbox = world.GetSystem<AnalyticsOutbox>();
             Record(outbox, 5);
@@ -154,7 +136,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
             File.Copy(f, Path.Combine(analytics, Path.GetFileName(f)), overwrite: true);
         }
 
-        using (var world = NewWorld(backend.Address))
+        using (var world = _temp.NewWorld(backend.Address))
         {
             var outbox = world.GetSystem<AnalyticsOutbox>();
             outbox.UploadNow();
@@ -173,15 +155,15 @@ public sealed class AnalyticsOutboxTests : IDisposable
     public void ADataFolderThatCannotHoldTheOutboxDropsTheEventsInsteadOfFailingTheirCaller()
     {
         // A file stands where the data folder should be.
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, "game"), "not a folder");
-        using var world = NewWorld();
+        Directory.CreateDirectory(_temp.Path);
+        File.WriteAllText(Path.Combine(_temp.Path, "game"), "not a folder");
+        using var world = _temp.NewWorld();
         var outbox = world.GetSystem<AnalyticsOutbox>();
 
         Record(outbox, 3);
         world.Frame(1f / 60f);
 
         Assert.Equal((0L, 0), (outbox.RecordedCount, outbox.PendingCount));
-        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_folder, "game")));
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_temp.Path, "game")));
     }
 }

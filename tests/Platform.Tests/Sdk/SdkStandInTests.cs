@@ -8,27 +8,9 @@ namespace Mergefall.Platform.Tests.Sdk;
 
 public sealed class SdkStandInTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mergefall-sdk-tests", Guid.NewGuid().ToString("N"));
+    private readonly SdkTestFolder _temp = new("mergefall-sdk-tests");
 
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private World NewWorld(Uri? services)
-    {
-        var world = new World();
-        world.GetSystem<DataFolder>().FolderPath = Path.Combine(_folder, "game");
-        world.GetSystem<ServiceEndpoints>().ServicesUrl = services;
-        return world;
-    }
+    public void Dispose() => _temp.Dispose();
 
     private static T Wait<T>(World world, Func<T?> result) where T : struct
     {
@@ -50,8 +32,8 @@ public sealed class SdkStandInTests : IDisposable
     [InlineData("outage", "--outage=true", SdkTaskStatus.Faulted, LastFetchStatus.Failure)]
     public async Task The_remote_config_client_fetches_from_the_backend_and_reports_its_failures(string caseName, string setting, SdkTaskStatus task, LastFetchStatus fetch)
     {
-        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_folder, "backend"), setting.Length == 0 ? [] : [setting]);
-        using var world = NewWorld(backend.Address);
+        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_temp.Path, "backend"), setting.Length == 0 ? [] : [setting]);
+        using var world = _temp.NewWorld(backend.Address);
         var client = new BackendRemoteConfigClient(world);
 
         SdkTaskStatus? status = null;
@@ -76,8 +58,8 @@ public sealed class SdkStandInTests : IDisposable
     [Fact]
     public async Task An_unchanged_set_is_answered_304_and_kept()
     {
-        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_folder, "backend"));
-        using var world = NewWorld(backend.Address);
+        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(_temp.Path, "backend"));
+        using var world = _temp.NewWorld(backend.Address);
         var client = new BackendRemoteConfigClient(world);
         for (var i = 0; i < 2; i++)
         {
@@ -110,7 +92,7 @@ public sealed class SdkStandInTests : IDisposable
     public void The_tracking_dialog_is_answered_once_and_the_answer_is_remembered()
     {
         var first = new Listener();
-        using (var world = NewWorld(null))
+        using (var world = _temp.NewWorld(null))
         {
             var dialog = new TrackingAuthorizationDialog(world);
             dialog.Request(first);
@@ -125,7 +107,7 @@ public sealed class SdkStandInTests : IDisposable
         }
 
         var second = new Listener();
-        using (var world = NewWorld(null))
+        using (var world = _temp.NewWorld(null))
         {
             var dialog = new TrackingAuthorizationDialog(world);
             dialog.Request(second);

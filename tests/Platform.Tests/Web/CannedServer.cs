@@ -15,10 +15,19 @@ internal sealed class CannedServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
 
     public CannedServer(string? answer)
+        : this(answer == null ? null : Encoding.UTF8.GetBytes(answer))
+    {
+    }
+
+    private CannedServer(byte[]? answer)
     {
         _listener.Start();
         _ = AcceptLoop(answer);
     }
+
+    /// <summary>A 200 answer carrying <paramref name="body"/> as it is.</summary>
+    public static CannedServer Serving(byte[] body) =>
+        new([.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\n\r\n"), .. body]);
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
@@ -37,7 +46,7 @@ internal sealed class CannedServer : IDisposable
         }
     }
 
-    private async Task AcceptLoop(string? answer)
+    private async Task AcceptLoop(byte[]? answer)
     {
         while (!_stop.IsCancellationRequested)
         {
@@ -63,7 +72,7 @@ internal sealed class CannedServer : IDisposable
         }
     }
 
-    private async Task Answer(TcpClient client, string answer)
+    private async Task Answer(TcpClient client, byte[] answer)
     {
         try
         {
@@ -83,7 +92,7 @@ internal sealed class CannedServer : IDisposable
                 Requests.Add(request);
             }
 
-            await stream.WriteAsync(Encoding.UTF8.GetBytes(answer), _stop.Token);
+            await stream.WriteAsync(answer, _stop.Token);
             client.Close();
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
