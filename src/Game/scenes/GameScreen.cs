@@ -156,15 +156,9 @@ public static class GameScreen
         back.CornerRadius = 36f;
         back.Color = Color.White;
         rect.SceneObject.AddComponent<Button>();
-        var glow = MainScene.Rect(rect.Transform, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(100f, 100f)).SceneObject.AddComponent<Image>();
-        glow.Shape = Shape.Circle;
-        glow.Color = accent.WithAlpha(0.45f);
-        glow.RaycastTarget = false;
+        var glow = MainScene.ShapeImage(rect.Transform, "Glow", new Vector2(0f, 12f), new Vector2(100f, 100f), Shape.Circle, accent.WithAlpha(0.45f));
         Breathe(glow.SceneObject, 1.12f, 0.6f);
-        var ball = MainScene.Rect(rect.Transform, "Ball", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(84f, 84f)).SceneObject.AddComponent<Image>();
-        ball.Shape = Shape.Ball;
-        ball.Color = main;
-        ball.RaycastTarget = false;
+        var ball = MainScene.ShapeImage(rect.Transform, "Ball", new Vector2(0f, 12f), new Vector2(84f, 84f), Shape.Ball, main);
         var ad = MainScene.Rect(rect.Transform, "AddObj", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(52f, 34f)).SceneObject.AddComponent<Image>();
         ad.Shape = Shape.AdIcon;
         ad.Color = Ink;
@@ -229,14 +223,8 @@ public static class GameScreen
         titleLabel.Text = title;
         titleLabel.SceneObject.AddComponent<UIPunchScale>();
 
-        var glow = MainScene.Rect(body.Transform, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(300f, 300f)).SceneObject.AddComponent<Image>();
-        glow.Shape = Shape.Circle;
-        glow.Color = iconColor.WithAlpha(0.25f);
-        glow.RaycastTarget = false;
-        var iconImage = MainScene.Rect(body.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(220f, 220f)).SceneObject.AddComponent<Image>();
-        iconImage.Shape = icon;
-        iconImage.Color = iconColor;
-        iconImage.RaycastTarget = false;
+        var glow = MainScene.ShapeImage(body.Transform, "Glow", new Vector2(0f, 40f), new Vector2(300f, 300f), Shape.Circle, iconColor.WithAlpha(0.25f));
+        var iconImage = MainScene.ShapeImage(body.Transform, "Icon", new Vector2(0f, 40f), new Vector2(220f, 220f), icon, iconColor);
         var rock = iconImage.SceneObject.AddComponent<TweenController>();
         rock.type = MovementType.Oscillation;
         rock.rotationAxis = RotationAxis.Z;

@@ -284,6 +284,16 @@ public static class MainScene
         return rect.SceneObject;
     }
 
+    /// <summary>A shape centred on <paramref name="parent"/> at <paramref name="at"/>; taps pass through it.</summary>
+    internal static Image ShapeImage(Transform parent, string name, Vector2 at, Vector2 size, Shape shape, Color color)
+    {
+        var image = Rect(parent, name, new Vector2(0.5f, 0.5f), at, size).SceneObject.AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A rectangle under <paramref name="parent"/> that fills it edge to edge.</summary>
     internal static RectTransform Stretch(Transform parent, string name)
     {

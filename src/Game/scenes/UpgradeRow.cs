@@ -65,11 +65,11 @@ public static class UpgradeRow
         var upgrade = root.SceneObject.AddComponent<UpgradeButton>();
         upgrade.upgradeButtonData = data;
 
-        var shadow = Image(root.Transform, "Shadow", new Vector2(0f, -12f), ButtonSize, Shape.RoundedRect, Color.Lerp(color, Color.Black, 0.45f));
+        var shadow = MainScene.ShapeImage(root.Transform, "Shadow", new Vector2(0f, -12f), ButtonSize, Shape.RoundedRect, Color.Lerp(color, Color.Black, 0.45f));
         shadow.CornerRadius = 44f;
 
         // Everything the player sees sits under the sprite, so the click animation scales it all.
-        var sprite = Image(root.Transform, "Sprite", Vector2.Zero, ButtonSize, Shape.RoundedRect, color);
+        var sprite = MainScene.ShapeImage(root.Transform, "Sprite", Vector2.Zero, ButtonSize, Shape.RoundedRect, color);
         sprite.CornerRadius = 44f;
         sprite.RaycastTarget = true;
         var button = sprite.SceneObject.AddComponent<Button>();
@@ -77,22 +77,22 @@ public static class UpgradeRow
         upgrade.buttonSprite = sprite.SceneObject;
         var face = sprite.Transform;
 
-        Image(face, "Icon", new Vector2(-100f, 48f), new Vector2(96f, 96f), icon, Color.White);
+        MainScene.ShapeImage(face, "Icon", new Vector2(-100f, 48f), new Vector2(96f, 96f), icon, Color.White);
         upgrade.upgradeNameText = Text(face, "Name", new Vector2(42f, 72f), new Vector2(200f, 60f), 46f, TextAnchor.MiddleLeft);
         upgrade.levelText = Text(face, "Level", new Vector2(110f, 16f), new Vector2(120f, 56f), 46f, TextAnchor.MiddleLeft);
         var lv = Text(upgrade.levelText.Transform, "Lv", new Vector2(-104f, 0f), new Vector2(88f, 56f), 40f, TextAnchor.MiddleRight);
         lv.Text = "Lv.";
 
-        var price = Image(face, "Price", new Vector2(0f, -68f), new Vector2(288f, 88f), Shape.RoundedRect, new Color(0f, 0f, 0f, 0.28f));
+        var price = MainScene.ShapeImage(face, "Price", new Vector2(0f, -68f), new Vector2(288f, 88f), Shape.RoundedRect, new Color(0f, 0f, 0f, 0.28f));
         price.CornerRadius = 44f;
         upgrade.priceTransform = price.SceneObject;
-        upgrade.coinTransform = Image(price.Transform, "Coin", new Vector2(-96f, 0f), new Vector2(64f, 64f), Shape.Coin, Color.FromHex("#FFD23F")).SceneObject;
+        upgrade.coinTransform = MainScene.ShapeImage(price.Transform, "Coin", new Vector2(-96f, 0f), new Vector2(64f, 64f), Shape.Coin, Color.FromHex("#FFD23F")).SceneObject;
         upgrade.priceText = Text(price.Transform, "PriceText", new Vector2(28f, 0f), new Vector2(200f, 80f), 54f, TextAnchor.MiddleCenter);
 
-        var ad = Image(face, "Ad", new Vector2(0f, -68f), new Vector2(288f, 88f), Shape.RoundedRect, Color.FromHex("#7B3FE4"));
+        var ad = MainScene.ShapeImage(face, "Ad", new Vector2(0f, -68f), new Vector2(288f, 88f), Shape.RoundedRect, Color.FromHex("#7B3FE4"));
         ad.CornerRadius = 44f;
         upgrade.adIcon = ad.SceneObject;
-        Image(ad.Transform, "AdMark", new Vector2(-96f, 0f), new Vector2(78f, 78f), Shape.AdIcon, Color.White);
+        MainScene.ShapeImage(ad.Transform, "AdMark", new Vector2(-96f, 0f), new Vector2(78f, 78f), Shape.AdIcon, Color.White);
         upgrade.adPriceText = Text(ad.Transform, "AdPriceText", new Vector2(28f, 0f), new Vector2(200f, 80f), 54f, TextAnchor.MiddleCenter);
         ad.SceneObject.SetActive(false);
 
@@ -101,15 +101,6 @@ public static class UpgradeRow
         upgrade.maxText.Color = Color.FromHex("#FFE066");
         upgrade.maxText.SceneObject.SetActive(false);
         return upgrade;
-    }
-
-    private static Image Image(Transform parent, string name, Vector2 at, Vector2 size, Shape shape, Color color)
-    {
-        var image = MainScene.Rect(parent, name, new Vector2(0.5f, 0.5f), at, size).SceneObject.AddComponent<Image>();
-        image.Shape = shape;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static Label Text(Transform parent, string name, Vector2 at, Vector2 size, float fontSize, TextAnchor alignment)
