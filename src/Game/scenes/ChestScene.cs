@@ -19,6 +19,8 @@ public static class ChestScene
     /// <summary>The trigger-free default state every chest plays when the panel shows it.</summary>
     public const string OpenState = "Open";
 
+    private static readonly Vector3 ChestRest = new(4.35f, 9.4f, 3f);
+
     private static readonly Color Ink = new(0.12f, 0.05f, 0.3f, 0.9f);
     private static readonly Color Wood = Color.FromHex("#B5651D");
     private static readonly Color Gold = Color.FromHex("#FFD23F");
@@ -32,10 +34,11 @@ public static class ChestScene
         controller.ChestFlyingTemplate = templates.Find(CubeTemplates.ChestFlying);
         controller.KeyFlyingTemplate = templates.Find(CubeTemplates.KeyFlying);
         controller.FlyStartPoint = Point(root.Transform, "FlyStartPoint", new Vector3(0f, -5.1f, 2f));
-        controller.ChestFlyStop = Point(root.Transform, "ChestFlyStop", new Vector3(3.9f, 10.2f, 3f));
+        // The chest rests on the lid between the gate post and the right wall, under the opened gate arm.
+        controller.ChestFlyStop = Point(root.Transform, "ChestFlyStop", ChestRest);
         controller.KeyFlyStop = Point(root.Transform, "KeyFlyStop", new Vector3(2.35f, 10.3f, 3.6f));
         var manager = new SceneObject("SpecialItemChestKeyManager").AddComponent<SpecialItemChestKeyManager>();
-        manager.SpecialItemSlot = Point(manager.Transform, "SpecialItemSlot", new Vector3(3.9f, 10.2f, 3f));
+        manager.SpecialItemSlot = Point(manager.Transform, "SpecialItemSlot", ChestRest);
         return controller;
     }
 
