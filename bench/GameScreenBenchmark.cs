@@ -17,7 +17,10 @@ namespace Mergefall.Bench;
 /// so that the two variants share one process and the same machine load. Every frame advances exactly 1/60 s
 /// and nothing waits for the 60 Hz tick. The first frames after each switch are not counted. Repeated in fresh
 /// processes; the table gives min and median over the runs of the frame p50 and p99 and the bytes allocated
-/// per frame, then the screen's share and what the screen's own handlers allocate. Runs itself under xvfb-run
+/// per frame, then the screen's share and what the interface itself allocates: the canvas pass and the screen's
+/// own handlers. The whole frame's bytes differ between the variants mostly by which game events (breaks, a
+/// chest, the preference writes) fall in which blocks: the run is repeatable, and with the canvas left on in both
+/// variants the difference stays the same. Runs itself under xvfb-run
 /// when there is no display. Options: [runs=3] [frames=1200] [--balls 300].
 /// </summary>
 public sealed class GameScreenBenchmark : IBenchmark
@@ -73,7 +76,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the screen adds, per run then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  the screen's handlers (money label, fire-rate bar), median: {DesktopRun.Median(results, 6):0.0} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
+            $"  the interface itself, median: canvas pass {DesktopRun.Median(results, 8):0.00} bytes/frame; the screen's handlers (money label, fire-rate bar) {DesktopRun.Median(results, 6):0.00} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
     }
 
     private static string Deltas(List<double[]> runs, int screen, int field, string format = "+0.00;-0.00")
@@ -92,6 +95,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         var field = new Bucket(frames);
         var screen = new Bucket(frames);
         long handlerBytes = 0;
+        long canvasBytes = 0;
         var textChanges = 0;
         var seen = 0;
         var ready = -1;
@@ -211,6 +215,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                 if (Settled())
                 {
                     (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes);
+                    canvasBytes += ScreenOn() ? t.CanvasAllocatedBytes : 0;
                 }
 
                 measured++;
@@ -228,7 +233,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         {
             var counted = Math.Max(1, measured);
             Console.WriteLine(ResultTag + string.Create(CultureInfo.InvariantCulture,
-                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted}"));
+                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count}"));
         }
     }
 

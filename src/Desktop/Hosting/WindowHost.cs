@@ -125,7 +125,7 @@ internal sealed class WindowHost : IDisposable
             {
                 var end = _clock.Elapsed.TotalSeconds;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated));
+                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes));
             }
 
             if (first)

@@ -51,6 +51,9 @@ internal sealed partial class WindowRenderer : IDisposable
         world.GetSystem<CanvasRegistry>().TextMeasurer = _measurer;
     }
 
+    /// <summary>Bytes the interface pass allocated on the last <see cref="Render"/>; the frame path should keep it at 0.</summary>
+    public long CanvasAllocatedBytes { get; private set; }
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -69,7 +72,9 @@ internal sealed partial class WindowRenderer : IDisposable
             DrawWorld(world, camera, registry);
         }
 
+        var beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
         DrawCanvases(world);
+        CanvasAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
         PassTimer.Mark(PassTimer.Pass.Canvases);
         PassTimer.End();
     }

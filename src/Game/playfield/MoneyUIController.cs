@@ -25,7 +25,7 @@ public class MoneyUIController : Component
         if (money != _shown)
         {
             _shown = money;
-            moneyText.Text = "$" + NumberText.Plain(money);
+            moneyText.Text = NumberText.Dollar(money, moneyText.Text);
         }
     }
 

@@ -14,6 +14,7 @@ public static class NumberText
 
     private static readonly string?[] PlainCache = new string?[CachedCount];
     private static readonly string?[] PlusCache = new string?[CachedCount];
+    private static readonly string?[] DollarCache = new string?[CachedCount];
 
     /// <summary>The number in decimal.</summary>
     public static string Plain(int value)
@@ -35,5 +36,23 @@ public static class NumberText
         }
 
         return PlusCache[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// "$" followed by the number in decimal. Above the kept range, returns <paramref name="current"/> itself
+    /// when it already reads so, so an unchanged counter makes no string.
+    /// </summary>
+    public static string Dollar(int value, string? current)
+    {
+        if ((uint)value < CachedCount)
+        {
+            return DollarCache[value] ??= "$" + value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        Span<char> buffer = stackalloc char[16];
+        buffer[0] = '$';
+        value.TryFormat(buffer[1..], out var written, default, CultureInfo.InvariantCulture);
+        var text = buffer[..(written + 1)];
+        return current != null && text.SequenceEqual(current) ? current : new string(text);
     }
 }

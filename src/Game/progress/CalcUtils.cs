@@ -34,6 +34,51 @@ public static class CalcUtils
         }
     }
 
+    /// <summary>
+    /// One space and <see cref="FormatNumber(int)"/> of <paramref name="value"/>, as the money counter and the
+    /// price labels show it. Returns <paramref name="current"/> itself when it already reads so, and keeps the
+    /// texts below 1000, so a counter refreshed on every coin makes a string only when what it shows changes.
+    /// </summary>
+    public static string SpacedNumber(int value, string? current)
+    {
+        if ((uint)value < SpacedCacheCount)
+        {
+            return SpacedCache[value] ??= " " + FormatNumber(value);
+        }
+
+        Span<char> buffer = stackalloc char[40];
+        buffer[0] = ' ';
+        var text = buffer[..(1 + WriteNumber(value, buffer[1..]))];
+        return current != null && text.SequenceEqual(current) ? current : new string(text);
+    }
+
+    private const int SpacedCacheCount = 1000;
+
+    private static readonly string?[] SpacedCache = new string?[SpacedCacheCount];
+
+    /// <summary>Writes what <see cref="FormatNumber(int)"/> returns into <paramref name="destination"/>; its length.</summary>
+    private static int WriteNumber(int value, Span<char> destination)
+    {
+        if (value <= 0)
+        {
+            destination[0] = '0';
+            return 1;
+        }
+
+        var n = (int)(Math.Log(value) / Math.Log(1000));
+        var mantissa = Math.Floor(value / Math.Pow(1000, n) * 100) / 100;
+        mantissa.TryFormat(destination, out var written, "0.##", CultureInfo.InvariantCulture);
+        if (n < 5)
+        {
+            units[n].CopyTo(destination[written..]);
+            return written + units[n].Length;
+        }
+
+        destination[written] = (char)(charA + ((n - 5) / 26));
+        destination[written + 1] = (char)(charA + ((n - 5) % 26));
+        return written + 2;
+    }
+
     private static string Format(double value)
     {
         var n = (int)(Math.Log(value) / Math.Log(1000));

@@ -74,7 +74,7 @@ public class CanvasManager : Singleton<CanvasManager>
         if (money != _shownMoney)
         {
             _shownMoney = money;
-            moneyText.Text = " " + CalcUtils.FormatNumber(money);
+            moneyText.Text = CalcUtils.SpacedNumber(money, moneyText.Text);
         }
     }
 

@@ -231,7 +231,7 @@ public class UpgradeButton : Component
     /// <summary>Both price labels in the short money format, as the money counter shows money.</summary>
     private void SetPriceTexts()
     {
-        var text = " " + CalcUtils.FormatNumber(GetPrice());
+        var text = CalcUtils.SpacedNumber(GetPrice(), priceText?.Text);
         if (priceText != null)
         {
             priceText.Text = text;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
 using Mergefall.Game.Services;
 using Mergefall.Platform;
@@ -104,6 +106,22 @@ public sealed class UpgradePriceTests
     [MemberData(nameof(Numbers))]
     public void TheShortFormatCutsToTwoDecimalsWithASuffixPerThousand(int value, string text) =>
         Assert.Equal(text, CalcUtils.FormatNumber(value));
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void CounterTextsReadAsBeforeAndAnUnchangedTextIsKept(int value, string text)
+    {
+        Assert.Equal(" " + text, CalcUtils.SpacedNumber(value, null));
+
+        // What the label already shows comes back as it is (below 1000, the kept text does).
+        var shown = " " + text;
+        Assert.Same(value is >= 0 and < 1000 ? CalcUtils.SpacedNumber(value, null) : shown, CalcUtils.SpacedNumber(value, shown));
+
+        var dollar = NumberText.Dollar(value, null);
+        Assert.Equal("$" + value.ToString(CultureInfo.InvariantCulture), dollar);
+        var shownDollar = new string(dollar.AsSpan());
+        Assert.Same(value is >= 0 and < NumberText.CachedCount ? dollar : shownDollar, NumberText.Dollar(value, shownDollar));
+    }
 
     [Theory]
     [InlineData(1500f, "1.5K")]
