@@ -259,7 +259,7 @@ internal sealed partial class WindowRenderer
         var mesh = NextTextMesh();
         var size = label.ResolvedFontSize;
         var runs = label.Runs;
-        var plain = label.PlainText.AsSpan();
+        var plain = label.PlainChars;
         var tint = label.Tint;
         var fillColor = ToRaylib(fill);
         for (var i = 0; i < lines.Count; i++)

@@ -25,7 +25,8 @@ public class MoneyUIController : Component
         if (money != _shown)
         {
             _shown = money;
-            moneyText.Text = NumberText.Dollar(money, moneyText.Text);
+            Span<char> text = stackalloc char[NumberText.DollarMaxLength];
+            moneyText.SetText(text[..NumberText.WriteDollar(money, text)]);
         }
     }
 

@@ -49,10 +49,22 @@ public static class NumberText
             return DollarCache[value] ??= "$" + value.ToString(CultureInfo.InvariantCulture);
         }
 
-        Span<char> buffer = stackalloc char[16];
-        buffer[0] = '$';
-        value.TryFormat(buffer[1..], out var written, default, CultureInfo.InvariantCulture);
-        var text = buffer[..(written + 1)];
+        Span<char> buffer = stackalloc char[DollarMaxLength];
+        var text = buffer[..WriteDollar(value, buffer)];
         return current != null && text.SequenceEqual(current) ? current : new string(text);
+    }
+
+    /// <summary>The most characters <see cref="WriteDollar"/> writes.</summary>
+    public const int DollarMaxLength = 16;
+
+    /// <summary>
+    /// Writes what <see cref="Dollar"/> returns into <paramref name="destination"/> (at least
+    /// <see cref="DollarMaxLength"/> characters) and returns its length, for a label that takes characters.
+    /// </summary>
+    public static int WriteDollar(int value, Span<char> destination)
+    {
+        destination[0] = '$';
+        value.TryFormat(destination[1..], out var written, default, CultureInfo.InvariantCulture);
+        return written + 1;
     }
 }

@@ -46,11 +46,23 @@ public static class CalcUtils
             return SpacedCache[value] ??= " " + FormatNumber(value);
         }
 
-        Span<char> buffer = stackalloc char[40];
-        buffer[0] = ' ';
-        var text = buffer[..(1 + WriteNumber(value, buffer[1..]))];
+        Span<char> buffer = stackalloc char[SpacedNumberMaxLength];
+        var text = buffer[..WriteSpacedNumber(value, buffer)];
         return current != null && text.SequenceEqual(current) ? current : new string(text);
     }
+
+    /// <summary>
+    /// Writes what <see cref="SpacedNumber"/> returns into <paramref name="destination"/> (at least
+    /// <see cref="SpacedNumberMaxLength"/> characters) and returns its length, for a label that takes characters.
+    /// </summary>
+    public static int WriteSpacedNumber(int value, Span<char> destination)
+    {
+        destination[0] = ' ';
+        return 1 + WriteNumber(value, destination[1..]);
+    }
+
+    /// <summary>The most characters <see cref="WriteSpacedNumber"/> writes.</summary>
+    public const int SpacedNumberMaxLength = 40;
 
     private const int SpacedCacheCount = 1000;
 

@@ -74,7 +74,8 @@ public class CanvasManager : Singleton<CanvasManager>
         if (money != _shownMoney)
         {
             _shownMoney = money;
-            moneyText.Text = CalcUtils.SpacedNumber(money, moneyText.Text);
+            Span<char> text = stackalloc char[CalcUtils.SpacedNumberMaxLength];
+            moneyText.SetText(text[..CalcUtils.WriteSpacedNumber(money, text)]);
         }
     }
 

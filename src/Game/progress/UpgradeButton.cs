@@ -231,16 +231,10 @@ public class UpgradeButton : Component
     /// <summary>Both price labels in the short money format, as the money counter shows money.</summary>
     private void SetPriceTexts()
     {
-        var text = CalcUtils.SpacedNumber(GetPrice(), priceText?.Text);
-        if (priceText != null)
-        {
-            priceText.Text = text;
-        }
-
-        if (adPriceText != null)
-        {
-            adPriceText.Text = text;
-        }
+        Span<char> buffer = stackalloc char[CalcUtils.SpacedNumberMaxLength];
+        var text = buffer[..CalcUtils.WriteSpacedNumber(GetPrice(), buffer)];
+        priceText?.SetText(text);
+        adPriceText?.SetText(text);
     }
 
     private void SetState(bool ad)

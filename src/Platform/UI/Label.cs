@@ -15,8 +15,12 @@ public sealed class Label : Graphic
     private readonly List<TextRun> _runs = [];
     private readonly List<TextLine> _lines = [];
     private readonly List<TextLine> _scratch = [];
-    private string _text = string.Empty;
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = string.Empty;
     private string _plain = string.Empty;
+    private bool _plainIsText = true;
+    private int _textVersion;
     private bool _richText = true;
     private float _fontSize = 40f;
     private bool _bestFit;
@@ -31,21 +35,61 @@ public sealed class Label : Graphic
     private int _laidOutMeasurer = -1;
     private float _resolvedSize;
 
-    /// <summary>The text as set, markup included.</summary>
+    /// <summary>
+    /// The text as set, markup included. The label keeps its characters in a buffer of its own; a text given
+    /// through <see cref="SetText"/> becomes a string only when this is read.
+    /// </summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= string.Empty;
-            if (value == _text)
+            if (value.AsSpan().SequenceEqual(TextChars))
             {
+                _text ??= value;
                 return;
             }
 
+            Store(value);
             _text = value;
             Reparse();
         }
+    }
+
+    /// <summary>The text as set, markup included, without making a string.</summary>
+    public ReadOnlySpan<char> TextChars => _chars.AsSpan(0, _length);
+
+    /// <summary>Goes up by one each time the characters of <see cref="Text"/> change.</summary>
+    public int TextVersion => _textVersion;
+
+    /// <summary>
+    /// Shows <paramref name="text"/> (markup included), copied into the label's own buffer, so a counter that
+    /// writes its digits into a stack buffer makes no string. Nothing is marked changed when the characters are
+    /// the ones already shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextChars))
+        {
+            return;
+        }
+
+        Store(text);
+        _text = null;
+        Reparse();
+    }
+
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (text.Length > _chars.Length)
+        {
+            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _textVersion++;
     }
 
     /// <summary>Whether tags in <see cref="Text"/> are markup (true) or literal text.</summary>
@@ -63,7 +107,10 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The visible text, tags removed.</summary>
-    public string PlainText => _plain;
+    public string PlainText => _plainIsText ? Text : _plain;
+
+    /// <summary>The visible text, tags removed, without making a string.</summary>
+    public ReadOnlySpan<char> PlainChars => _plainIsText ? TextChars : _plain.AsSpan();
 
     /// <summary>Styled stretches of <see cref="PlainText"/>, in order, covering all of it.</summary>
     public IReadOnlyList<TextRun> Runs => _runs;
@@ -186,17 +233,21 @@ public sealed class Label : Graphic
 
     private void Reparse()
     {
-        if (_richText)
+        // Text without a '<' has no tags, so it is its own visible text in one plain run: the common case of
+        // counters and prices, handled without parsing or a copy.
+        if (_richText && TextChars.Contains('<'))
         {
-            _plain = RichText.Parse(_text, _runs);
+            _plain = RichText.Parse(Text, _runs);
+            _plainIsText = false;
         }
         else
         {
-            _plain = _text;
+            _plain = string.Empty;
+            _plainIsText = true;
             _runs.Clear();
-            if (_plain.Length > 0)
+            if (_length > 0)
             {
-                _runs.Add(new TextRun(0, _plain.Length, FontStyle.Normal, false, default));
+                _runs.Add(new TextRun(0, _length, FontStyle.Normal, false, default));
             }
         }
 
@@ -326,12 +377,13 @@ public sealed class Label : Graphic
     private void BreakLines(float fontSize, float maxWidth, List<TextLine> lines)
     {
         lines.Clear();
-        var text = _plain;
+        var text = PlainChars;
         var measurer = Measurer(out _);
         var paragraphStart = 0;
         while (paragraphStart <= text.Length)
         {
-            var newline = text.IndexOf('\n', paragraphStart);
+            var newline = text[paragraphStart..].IndexOf('\n');
+            newline = newline < 0 ? -1 : newline + paragraphStart;
             var paragraphEnd = newline < 0 ? text.Length : newline;
             BreakParagraph(measurer, fontSize, maxWidth, paragraphStart, paragraphEnd, lines);
             if (newline < 0)
@@ -350,6 +402,7 @@ public sealed class Label : Graphic
 
     private void BreakParagraph(ITextMeasurer measurer, float fontSize, float maxWidth, int start, int end, List<TextLine> lines)
     {
+        var plain = PlainChars;
         var lineStart = start;
         var lineEnd = start;
         var lineWidth = 0f;
@@ -357,13 +410,13 @@ public sealed class Label : Graphic
         while (i < end)
         {
             var wordStart = i;
-            while (wordStart < end && _plain[wordStart] == ' ')
+            while (wordStart < end && plain[wordStart] == ' ')
             {
                 wordStart++;
             }
 
             var wordEnd = wordStart;
-            while (wordEnd < end && _plain[wordEnd] != ' ')
+            while (wordEnd < end && plain[wordEnd] != ' ')
             {
                 wordEnd++;
             }
@@ -393,6 +446,7 @@ public sealed class Label : Graphic
     private float MeasureRange(ITextMeasurer measurer, int from, int to, float fontSize)
     {
         var width = 0f;
+        var plain = PlainChars;
         for (var r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
@@ -400,7 +454,7 @@ public sealed class Label : Graphic
             var b = Math.Min(to, run.End);
             if (b > a)
             {
-                width += measurer.MeasureWidth(_plain.AsSpan(a, b - a), fontSize, run.Style);
+                width += measurer.MeasureWidth(plain.Slice(a, b - a), fontSize, run.Style);
             }
         }
 

@@ -142,6 +142,71 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(markup, label.PlainText);
     }
 
+    [Fact]
+    public void TextSetFromCharactersIsShownAndMarkedChangedOnlyWhenItDiffers()
+    {
+        var label = MakeLabel("aa", new Vector2(500, 100));
+        label.FontSize = 20;
+        var version = label.TextVersion;
+
+        label.SetText(" 1.5K".AsSpan());
+        Assert.Equal(version + 1, label.TextVersion);
+        Assert.Equal(" 1.5K", label.PlainChars.ToString());
+        Assert.Equal([new TextLine(0, 5, 55f)], label.Lines);
+        var text = label.Text;
+        Assert.Equal(" 1.5K", text);
+        Assert.Same(text, label.Text);
+        Assert.Same(text, label.PlainText);
+
+        // The same characters, from a buffer or a string, change nothing and keep the string already made.
+        label.SetText(new string(" 1.5K".AsSpan()).AsSpan());
+        label.Text = new string(" 1.5K".AsSpan());
+        Assert.Equal(version + 1, label.TextVersion);
+        Assert.Same(text, label.Text);
+
+        // Longer than the buffer first held, then markup, then shorter again: each is shown as written.
+        var longText = new string('9', 40);
+        label.SetText(longText);
+        Assert.Equal(longText, label.Text);
+        label.SetText("<b>$</b>5");
+        Assert.Equal("$5", label.PlainText);
+        Assert.Equal([new(0, 1, FontStyle.Bold, false, default), new(1, 1, FontStyle.Normal, false, default)], label.Runs);
+        label.SetText("7");
+        Assert.Equal("7", label.Text);
+        Assert.Equal([new TextLine(0, 1, 11f)], label.Lines);
+        Assert.Equal(version + 4, label.TextVersion);
+    }
+
+    [Fact]
+    public void ACounterWrittenIntoABufferAllocatesNothingOnceWarm()
+    {
+        var label = MakeLabel(" 0", new Vector2(500, 100));
+        label.ShrinkToFit = true;
+        var buffer = new char[16];
+        void Show(int value)
+        {
+            buffer[0] = ' ';
+            value.TryFormat(buffer.AsSpan(1), out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(buffer.AsSpan(0, written + 1));
+            _ = label.Lines;
+        }
+
+        // The first pass grows the label's lists and runs the code once; the second is the steady state.
+        for (var value = 1_000_000; value < 1_000_200; value++)
+        {
+            Show(value);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var value = 1_000_200; value < 1_000_400; value++)
+        {
+            Show(value);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(" 1000399", label.Text);
+    }
+
     private sealed class FixedWidth(float perChar) : ITextMeasurer
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontStyle style) => text.Length * fontSize * perChar / 2f;
