@@ -185,12 +185,12 @@ public sealed class GameScreenBenchmark : IBenchmark
                 ActionManager.OnMoneyChanged += () =>
                 {
                     var before = GC.GetAllocatedBytesForCurrentThread();
-                    var text = manager.moneyText!.Text;
+                    var version = manager.moneyText!.TextVersion;
                     manager.SetMoneyText();
                     if (Measuring())
                     {
                         handlerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                        textChanges += ReferenceEquals(text, manager.moneyText.Text) ? 0 : 1;
+                        textChanges += manager.moneyText.TextVersion == version ? 0 : 1;
                     }
                 };
                 ActionManager.OnSpeedChanged -= bar.OnFireRateSpeedChanged;
