@@ -198,12 +198,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                 seen++;
                 if (!filled)
                 {
-                    if (world.FindFirst<GridCreator>() is { slots.Count: > 0 } && world.FindFirst<PlayButton>() is { IsActiveAndEnabled: true })
-                    {
-                        PlayfieldScene.FillGrid(world);
-                        filled = true;
-                    }
-
+                    filled = PlayfieldScene.FillGridWhenReady(world);
                     return;
                 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
+using Mergefall.Game.Progress;
 using Mergefall.Platform;
 
 namespace Mergefall.Bench;
@@ -8,6 +9,21 @@ namespace Mergefall.Bench;
 /// <summary>Puts the real game scene into steady play: a filled grid, the game started, and the wanted number of balls.</summary>
 internal static class PlayfieldScene
 {
+    /// <summary>
+    /// Fills the grid once it is built and the play button shows, as a returning player's save would; false until
+    /// then.
+    /// </summary>
+    public static bool FillGridWhenReady(World world)
+    {
+        if (world.FindFirst<GridCreator>() is not { slots.Count: > 0 } || world.FindFirst<PlayButton>() is not { IsActiveAndEnabled: true })
+        {
+            return false;
+        }
+
+        FillGrid(world);
+        return true;
+    }
+
     /// <summary>Bricks in every other usable slot (levels 1 to 4), as a saved grid would hold.</summary>
     public static void FillGrid(World world)
     {

@@ -62,25 +62,7 @@ public partial class InterstitialCoffeeBreak
         }
 
         Tween.Kill(coffeeBreakIconGO);
-        var show = ActionManager.ShowInterstitialAd;
-        if (show == null)
-        {
-            EndWithoutAd();
-            return;
-        }
-
-        show(
-            ready =>
-            {
-                onInterstitialReady?.Invoke(ready);
-
-                // The ad was lost between the request and the claim: nothing would ever end the break.
-                if (!ready)
-                {
-                    EndWithoutAd();
-                }
-            },
-            EndOfBreak);
+        ShowInterstitial(EndOfBreak);
     }
 
     private void EndOfBreak()

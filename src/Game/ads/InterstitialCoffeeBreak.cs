@@ -121,6 +121,23 @@ public partial class InterstitialCoffeeBreak : Component
     private void ShowWithoutPanel()
     {
         Stop();
+        ShowInterstitial(() =>
+        {
+            if (!_breakOpen)
+            {
+                return;
+            }
+
+            onAdvertisementComplete?.Invoke();
+            SendEvent(InterCallbackEvent);
+            Release();
+        });
+    }
+
+    // Asks for the interstitial; with no ad service, or an ad lost between the request and the claim, nothing would
+    // ever end the break, so it ends here without an ad.
+    private void ShowInterstitial(Action onClosed)
+    {
         var show = ActionManager.ShowInterstitialAd;
         if (show == null)
         {
@@ -137,17 +154,7 @@ public partial class InterstitialCoffeeBreak : Component
                     EndWithoutAd();
                 }
             },
-            () =>
-            {
-                if (!_breakOpen)
-                {
-                    return;
-                }
-
-                onAdvertisementComplete?.Invoke();
-                SendEvent(InterCallbackEvent);
-                Release();
-            });
+            onClosed);
     }
 
     private void OpenPanel()
