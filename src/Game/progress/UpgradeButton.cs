@@ -55,7 +55,7 @@ public class UpgradeButton : Component
         button?.OnClick.AddListener(OnButtonClick);
         if (upgradeNameText != null)
         {
-            upgradeNameText.Text = upgradeButtonData.upgradeName;
+            upgradeNameText.Text = LanguageInitializer.Translate(upgradeButtonData.upgradeName);
         }
 
         SetLevelText(GetLevel());

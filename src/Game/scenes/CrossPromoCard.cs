@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Game.Remote;
+using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.Sdk;
@@ -52,7 +53,7 @@ public static class CrossPromoCard
         var icon = UiFactory.Shape(iconRect, Shape.RoundedRect, Color.White, 16f);
         var remoteIcon = iconRect.SceneObject.AddComponent<RemoteImage>();
         remoteIcon.Target = icon;
-        var play = UiFactory.Text(card.Transform, "PlayNow", new Vector2(0f, 0f), new Vector2(164f, 56f), new Vector2(152f, 44f), "Play now", 30f, Color.FromHex("#2A9D8F"));
+        var play = UiFactory.Text(card.Transform, "PlayNow", new Vector2(0f, 0f), new Vector2(164f, 56f), new Vector2(152f, 44f), LanguageInitializer.Translate("Play now"), 30f, Color.FromHex("#2A9D8F"));
         play.Alignment = TextAnchor.MiddleCenter;
         play.ShrinkToFit = true;
 
