@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefall.Game.Ads;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Remote;
 using Mergefall.Game.Scenes;
@@ -120,6 +121,22 @@ public sealed class ScreenFitTests : IDisposable
             var element = Element(name).ScreenRect;
             Assert.True(cubeBottomRight.Y <= element.YMin + 1f, $"{shape}: the top cube's bottom {cubeBottomRight.Y} lies under {name} at {element}");
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheBannerStripRunsFromEdgeToEdgeAtTheBottom(int width, int height)
+    {
+        _game.World.Screen.Set(width, height);
+        var strip = _game.World.FindFirst<BannerCanvas>(includeInactive: true)!.bannerArea!;
+        strip.SceneObject.SetActive(true);
+        _game.Host.StepFrame();
+
+        var rect = strip.ScreenRect;
+        Assert.True(rect.XMin <= 0f && rect.XMax >= width && rect.YMax >= height - 1f, $"the strip {rect} leaves the sides of the {width}x{height} window open");
     }
 
     [Theory]
