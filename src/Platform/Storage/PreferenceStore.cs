@@ -112,7 +112,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>True when <see cref="Flush"/> has something to do: a change to hand over, or a finished write to report.</summary>
-    public bool NeedsFlush => HasPendingWrite || _file.Outcome().Attempted != _reported;
+    public bool NeedsFlush => HasPendingWrite || _file.Attempted != _reported;
 
     /// <summary>
     /// Hands the changes made since the last attempt, if any, to the background writer without waiting, and reports
@@ -178,12 +178,12 @@ public sealed class PreferenceStore
     // that write succeeded or none was tried.
     private bool Report()
     {
-        var (attempted, _, failure) = _file.Outcome();
-        if (attempted == _reported)
+        if (_file.Attempted == _reported)
         {
             return !_failing;
         }
 
+        var (attempted, _, failure) = _file.Outcome();
         _reported = attempted;
         if (failure != null)
         {

@@ -21,7 +21,7 @@ internal sealed class SnapshotFile
     private long _pendingGeneration;
     private bool _queued;
 
-    // Outcome of the writes, read and written under Gate.
+    // Outcome of the writes, written under Gate; _attempted is also read without it, for the per-frame check.
     private long _attempted;
     private long _written;
     private string? _failure;
@@ -89,6 +89,9 @@ internal sealed class SnapshotFile
             return (_attempted, _written, _failure);
         }
     }
+
+    /// <summary>The generation of the newest finished write attempt, read without the lock (the frame's check).</summary>
+    public long Attempted => Volatile.Read(ref _attempted);
 
     /// <summary>Waits until the writer has tried every generation handed in so far.</summary>
     public void WaitForWriter()
@@ -167,7 +170,6 @@ internal sealed class SnapshotFile
 
             lock (Gate)
             {
-                file._attempted = generation;
                 file._failure = failure;
                 if (failure == null)
                 {
@@ -175,6 +177,8 @@ internal sealed class SnapshotFile
                     file._writeCount++;
                 }
 
+                // Published last, so a reader that sees the new generation finds its outcome under the lock.
+                Volatile.Write(ref file._attempted, generation);
                 _busy = false;
                 Monitor.PulseAll(Gate);
             }
