@@ -31,6 +31,11 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         var assets = RenderAssets.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The sound device is opened on a worker while the window opens: the two share no state, and probing
+        // the device takes milliseconds even when there is none. (While it is probed, raylib's own messages are
+        // muted, those of the window's start included.)
+        var audio = Task.Run(RaylibAudioBackend.TryOpen);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Hidden)
         {
@@ -49,8 +54,11 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden, settings.Device);
         _renderer = new WindowRenderer(assets);
-        _audio = RaylibAudioBackend.TryOpen();
+        _audio = audio.GetAwaiter().GetResult();
     }
+
+    /// <summary>Called once, right after the first frame is presented: work the first frame does not need.</summary>
+    public Action? AfterFirstFrame { get; set; }
 
     /// <summary>Called every frame after the window's input is read and before the frame runs (the bot's pointer wins).</summary>
     public Action? BeforeFrame { get; set; }
@@ -132,6 +140,7 @@ internal sealed class WindowHost : IDisposable
             {
                 first = false;
                 ReportFirstFrame();
+                AfterFirstFrame?.Invoke();
             }
 
             if (due)
