@@ -9,17 +9,25 @@ namespace Mergefall.Desktop.Hosting;
 /// <summary>
 /// The embedded backend being started on a worker thread. Its socket listens from the start, so its
 /// <see cref="Address"/> is known at once and the game can be pointed at it without waiting: a request made before
-/// the backend runs waits in the socket's queue. The data folder's "backend" is tried first, then a temporary
-/// folder; if both fail the socket is closed, requests are refused and the game finds itself offline.
+/// the backend runs waits in the socket's queue. The backend itself may be held back until <see cref="Proceed"/>
+/// (the window host lets it go after the first frame, which needs none of it). The data folder's "backend" is
+/// tried first, then a temporary folder; if both fail the socket is closed, requests are refused and the game finds
+/// itself offline.
 /// </summary>
 internal sealed class BackendLaunch : IDisposable
 {
     private readonly TaskCompletionSource<Uri?> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<bool> _proceed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<EmbeddedBackend?> _running;
     private bool _disposed;
 
-    private BackendLaunch(string folder, string[] settings)
+    private BackendLaunch(string folder, string[] settings, bool held)
     {
+        if (!held)
+        {
+            _proceed.SetResult(true);
+        }
+
         // Even the socket is opened on the worker: the first use of the network and server types costs the
         // calling thread several milliseconds.
         _running = Task.Run(() => RunAsync(folder, settings));
@@ -31,11 +39,21 @@ internal sealed class BackendLaunch : IDisposable
     /// </summary>
     public Uri? Address => _listening.Task.GetAwaiter().GetResult();
 
-    /// <summary>Starts the backend with its data in <paramref name="folder"/>.</summary>
-    public static BackendLaunch Begin(string folder, string[] settings) => new(folder, settings);
+    /// <summary>
+    /// Opens the socket and starts the backend with its data in <paramref name="folder"/>; when
+    /// <paramref name="held"/>, the backend waits for <see cref="Proceed"/> (the socket listens meanwhile).
+    /// </summary>
+    public static BackendLaunch Begin(string folder, string[] settings, bool held = false) => new(folder, settings, held);
 
-    /// <summary>The backend once it runs, or null when it could not start.</summary>
-    public EmbeddedBackend? WaitUntilRunning() => _running.GetAwaiter().GetResult();
+    /// <summary>Lets a held backend start.</summary>
+    public void Proceed() => _proceed.TrySetResult(true);
+
+    /// <summary>The backend once it runs (letting a held one start), or null when it could not start.</summary>
+    public EmbeddedBackend? WaitUntilRunning()
+    {
+        Proceed();
+        return _running.GetAwaiter().GetResult();
+    }
 
     public void Dispose()
     {
@@ -45,6 +63,9 @@ internal sealed class BackendLaunch : IDisposable
         }
 
         _disposed = true;
+
+        // A backend still held back is not started only to be stopped.
+        _proceed.TrySetResult(false);
         WaitUntilRunning()?.Dispose();
     }
 
@@ -56,6 +77,10 @@ internal sealed class BackendLaunch : IDisposable
         {
             listener = EmbeddedBackend.Listen();
             _listening.SetResult(EmbeddedBackend.AddressOf(listener));
+            if (!await _proceed.Task.ConfigureAwait(false))
+            {
+                return null;
+            }
 
             // The stand-in for the publisher's servers keeps its data beside the player's but needs none of it:
             // when the data folder cannot hold it (read-only, full, a file in its place) it runs from a temporary

@@ -48,7 +48,8 @@ internal static class HostRunner
             return code;
         }
 
-        // The embedded backend starts while the window opens; the first frame does not wait for it.
+        // The embedded backend's socket listens from the start; the backend itself starts after the first frame,
+        // which needs none of it, and requests sent before it runs wait for it.
         using var services = ServiceHosting.StartEmbeddedEarly(settings);
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
@@ -59,7 +60,11 @@ internal static class HostRunner
             }
 
             ServiceHosting.Start(world, settings, services);
-            window.AfterFirstFrame = () => ServiceHosting.OpenAnalytics(world);
+            window.AfterFirstFrame = () =>
+            {
+                services?.Proceed();
+                ServiceHosting.OpenAnalytics(world);
+            };
             window.BeforeFrame = CreateBot(world, settings);
             using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);

@@ -15,13 +15,14 @@ internal static class ServiceHosting
     public const string BackendFolderName = "backend";
 
     /// <summary>
-    /// Starts the embedded backend on a worker thread, before the world exists, when the command line names no
-    /// services and the game (not the host's demonstration) runs; null otherwise. Hand it to <see cref="Start"/>.
+    /// Opens the embedded backend's socket on a worker thread, before the world exists, when the command line names
+    /// no services and the game (not the host's demonstration) runs; null otherwise. The backend itself is held until
+    /// <see cref="BackendLaunch.Proceed"/>. Hand it to <see cref="Start"/>.
     /// </summary>
     public static BackendLaunch? StartEmbeddedEarly(HostSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        return settings.Launch.ServicesUrl != null || settings.Demo ? null : BackendLaunch.Begin(BackendFolder(settings), BackendSettings(settings));
+        return settings.Launch.ServicesUrl != null || settings.Demo ? null : BackendLaunch.Begin(BackendFolder(settings), BackendSettings(settings), held: true);
     }
 
     /// <summary>

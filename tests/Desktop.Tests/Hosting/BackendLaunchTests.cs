@@ -26,6 +26,27 @@ public sealed class BackendLaunchTests : IDisposable
     }
 
     [Fact]
+    public async Task AHeldBackendAnswersOnlyOnceLetGoAndIsNeverStartedIfDisposedWhileHeld()
+    {
+        using var http = new HttpClient();
+        using (var launch = BackendLaunch.Begin(Path.Combine(_root, "held"), [], held: true))
+        {
+            var request = http.GetAsync(new Uri(launch.Address!, "time"));
+            await Task.Delay(200);
+            Assert.False(request.IsCompleted);
+
+            launch.Proceed();
+            using var answer = await request;
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+
+        var never = BackendLaunch.Begin(Path.Combine(_root, "never"), [], held: true);
+        Assert.NotNull(never.Address);
+        never.Dispose();
+        Assert.False(Directory.Exists(Path.Combine(_root, "never")));
+    }
+
+    [Fact]
     public async Task ADataFolderThatCannotHoldTheBackendLeavesItRunningFromATemporaryOneAtTheSameAddress()
     {
         var blocked = Path.Combine(_root, "backend");
