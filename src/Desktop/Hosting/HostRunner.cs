@@ -50,6 +50,7 @@ internal static class HostRunner
 
         // The embedded backend's socket listens from the start; the backend itself starts after the first frame,
         // which needs none of it, and requests sent before it runs wait for it.
+        StartupTimeline.Mark(StartupTimeline.Step.CommandLine);
         using var services = ServiceHosting.StartEmbeddedEarly(settings);
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
@@ -59,7 +60,9 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            StartupTimeline.Mark(StartupTimeline.Step.World);
             ServiceHosting.Start(world, settings, services);
+            StartupTimeline.Mark(StartupTimeline.Step.Services);
             window.AfterFirstFrame = () =>
             {
                 services?.Proceed();

@@ -49,12 +49,14 @@ internal sealed class WindowHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
+        StartupTimeline.Mark(StartupTimeline.Step.Window);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden, settings.Device);
         _renderer = new WindowRenderer(assets);
         _audio = audio.GetAwaiter().GetResult();
+        StartupTimeline.Mark(StartupTimeline.Step.Renderer);
     }
 
     /// <summary>Called once, right after the first frame is presented: work the first frame does not need.</summary>
@@ -110,6 +112,11 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(fps);
             }
 
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.FirstUpdate);
+            }
+
             var drawStart = _clock.Elapsed.TotalSeconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -128,7 +135,17 @@ internal sealed class WindowHost : IDisposable
                 Screenshot.Write(shot);
             }
 
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.FirstDraw);
+            }
+
             Raylib.EndDrawing();
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.Present);
+            }
+
             if (FrameMeasured != null)
             {
                 var end = _clock.Elapsed.TotalSeconds;
@@ -187,6 +204,7 @@ internal sealed class WindowHost : IDisposable
         using var self = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame presented {seconds:0.000} s after process start"));
+        Debug.Log(StartupTimeline.Summary(seconds));
     }
 
     public void Dispose()
