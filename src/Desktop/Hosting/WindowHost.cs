@@ -120,12 +120,13 @@ internal sealed class WindowHost : IDisposable
                 Screenshot.Write(shot);
             }
 
+            var presentStart = _clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             if (FrameMeasured != null)
             {
                 var end = _clock.Elapsed.TotalSeconds;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes));
+                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes, end - presentStart));
             }
 
             if (first)

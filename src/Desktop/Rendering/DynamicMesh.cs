@@ -75,6 +75,7 @@ internal sealed unsafe class DynamicMesh : IDisposable
             capacity *= 2;
         }
 
+        RenderCounters.BufferGrown();
         var old = (Mesh[])_meshes.Clone();
         var count = _count;
         var positions = _positions;
