@@ -140,6 +140,7 @@ internal sealed class WindowHost : IDisposable
                 StartupTimeline.Mark(StartupTimeline.Step.FirstDraw);
             }
 
+            var presentStart = _clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             if (first)
             {
@@ -150,7 +151,7 @@ internal sealed class WindowHost : IDisposable
             {
                 var end = _clock.Elapsed.TotalSeconds;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes));
+                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes, end - presentStart));
             }
 
             if (first)

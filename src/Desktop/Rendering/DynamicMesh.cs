@@ -89,6 +89,7 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
             capacity *= 2;
         }
 
+        RenderCounters.BufferGrown();
         var old = (Mesh[])_meshes.Clone();
         var count = _count;
         var positions = _positions;
