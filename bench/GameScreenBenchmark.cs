@@ -69,7 +69,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                     child = [.. child, Path.Combine(Path.GetFullPath(compare), $"screen-{r + 1}.png")];
                 }
 
-                var line = DesktopRun.RunSelf(builds[b], child, ResultTag, echo: "compare: ");
+                var line = DesktopRun.RunSelf(builds[b], child, ResultTag, ["compare: "]);
                 if (line != null)
                 {
                     results[b].Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));

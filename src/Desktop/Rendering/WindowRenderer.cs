@@ -107,6 +107,8 @@ internal sealed partial class WindowRenderer : IDisposable
 
         _textShader.Dispose();
         _worldText.Dispose();
+        _labelInk.Dispose();
+        _labels.Dispose();
         foreach (var m in _labelMeshes)
         {
             m.Dispose();
