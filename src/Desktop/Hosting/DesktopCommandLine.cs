@@ -138,11 +138,12 @@ internal static class DesktopCommandLine
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(run);
-        error ??= Console.Error;
         var root = Build();
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
+            // The console is reached only when needed: its first use costs the start-up milliseconds.
+            error ??= Console.Error;
             foreach (var e in parse.Errors)
             {
                 error.WriteLine("mergefall: " + e.Message);
