@@ -117,12 +117,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Writes one run of text into <paramref name="mesh"/> for the <see cref="TextShader"/>: its top-left corner at
+    /// Writes one run of text into <paramref name="mesh"/> (a vertex buffer or a recording) for the <see cref="TextShader"/>: its top-left corner at
     /// <paramref name="topLeft"/> in an element's local units (y up), <paramref name="size"/> local units high, with an
     /// outline <paramref name="outlineWidth"/> local units thick (0 for none; at most the atlas padding). Unrotated
     /// text starts on a whole pixel. <paramref name="z"/> is the quads' depth in the pass they are drawn in.
     /// </summary>
-    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth, float z = 0f)
+    public void AppendRun(IGlyphSink mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth, float z = 0f)
     {
         var scale = size / BaseSize;
         var w = _texture.Width;
