@@ -44,13 +44,13 @@ internal static class DesktopRun
 
     /// <summary>
     /// Runs this benchmark executable again with <paramref name="args"/> (on the same display), passes on the lines
-    /// that start with <paramref name="echo"/>, and returns the text after <paramref name="tag"/> on the line that
+    /// that start with one of <paramref name="echo"/>, and returns the text after <paramref name="tag"/> on the line that
     /// starts with it, or null.
     /// </summary>
-    public static string? RunSelf(string[] args, string tag, string? echo = null) => RunSelf(Environment.ProcessPath!, args, tag, echo);
+    public static string? RunSelf(string[] args, string tag, string[]? echo = null) => RunSelf(Environment.ProcessPath!, args, tag, echo);
 
-    /// <summary>As <see cref="RunSelf(string[], string, string?)"/>, with the benchmark executable <paramref name="exe"/>.</summary>
-    public static string? RunSelf(string exe, string[] args, string tag, string? echo = null)
+    /// <summary>As <see cref="RunSelf(string[], string, string[])"/>, with the benchmark executable <paramref name="exe"/>.</summary>
+    public static string? RunSelf(string exe, string[] args, string tag, string[]? echo = null)
     {
         var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args)
@@ -66,7 +66,7 @@ internal static class DesktopRun
             {
                 result = line[tag.Length..];
             }
-            else if (echo != null && line.StartsWith(echo, StringComparison.Ordinal))
+            else if (echo != null && Array.Exists(echo, e => line.StartsWith(e, StringComparison.Ordinal)))
             {
                 Console.WriteLine("  " + line);
             }

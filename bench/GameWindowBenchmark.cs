@@ -21,7 +21,9 @@ namespace Mergefall.Bench;
 /// display. With <c>--baseline</c>, another build of this benchmark (the code before a change) is launched beside
 /// this one, launch for launch, and the table shows both and their ratio. Options: [runs=3] [frames=600]
 /// [--balls 100,300,1000] [--screenshots folder] [--baseline path-of-the-other-build's-Mergefall.Bench]
-/// [--uncached] (instead of another build: this one with the picture of the still parts off, as "before").
+/// [--uncached] (instead of another build: this one with the picture of the still parts off, as "before")
+/// [--spikes folder] (each run also writes its frames with what happened in them to a CSV file there, and prints
+/// which causes the slowest frames share).
 /// </summary>
 public sealed partial class GameWindowBenchmark : IBenchmark
 {
@@ -46,13 +48,18 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             return;
         }
 
-        var positional = DesktopRun.Positional(args, "--balls", "--screenshots", "--baseline");
+        var positional = DesktopRun.Positional(args, "--balls", "--screenshots", "--baseline", "--spikes");
         var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
         var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 600;
         var counts = DesktopRun.Option(args, "--balls") is { } list
             ? Array.ConvertAll(list.Split(','), s => int.Parse(s, CultureInfo.InvariantCulture))
             : [100, 300, 1000];
         var shots = DesktopRun.Option(args, "--screenshots");
+        var spikes = DesktopRun.Option(args, "--spikes");
+        if (spikes != null)
+        {
+            Directory.CreateDirectory(spikes);
+        }
 
         // Another build of this benchmark (the code before a change) runs beside this one, launch for launch.
         // With --uncached, this build also runs with the still-parts picture off, launch for launch.
@@ -73,7 +80,13 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                         childArgs = [.. childArgs, Path.Combine(shots, $"game-{balls}{(b == 0 && compared ? "-before" : "")}.png")];
                     }
 
-                    var line = DesktopRun.RunSelf(builds[b], childArgs, ResultTag, "cache:");
+                    // Only this build knows the option: a baseline build is another version of the benchmark.
+                    if (spikes != null && builds[b] == Environment.ProcessPath)
+                    {
+                        childArgs = [.. childArgs, "--spikes", Path.Combine(spikes, $"frames-{balls}-{(b == 0 && compared ? "before" : "after")}-{r}.csv")];
+                    }
+
+                    var line = DesktopRun.RunSelf(builds[b], childArgs, ResultTag, ["cache:", "spikes:"]);
                     if (line == null)
                     {
                         Console.WriteLine($"game-window: the run of {builds[b]} with {balls} balls reported nothing");
@@ -159,7 +172,9 @@ public sealed partial class GameWindowBenchmark : IBenchmark
     {
         var balls = int.Parse(args[1], CultureInfo.InvariantCulture);
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
-        var shot = args.Length > 3 ? args[3] : null;
+        var shot = args.Length > 3 && !args[3].StartsWith("--", StringComparison.Ordinal) ? args[3] : null;
+        var spikes = DesktopRun.Option(args, "--spikes");
+        FrameCauses? causes = null;
         var cache = args[0] != "--child-uncached";
 
         var total = new List<double>(frames);
@@ -195,6 +210,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             var measureEnd = int.MaxValue;
             window.BeforeFrame = () =>
             {
+                causes?.FrameStarting();
                 seen++;
                 if (!filled)
                 {
@@ -209,6 +225,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     if (GameManager.Instance.ExecuteGame)
                     {
                         manager = world.FindFirst<BallManager>();
+                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws) : null;
                     }
 
                     return;
@@ -244,7 +261,9 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             };
             window.FrameMeasured = t =>
             {
-                if (ready >= 0 && seen > ready + WarmupFrames && seen <= measureEnd)
+                var measured = ready >= 0 && seen > ready + WarmupFrames && seen <= measureEnd;
+                causes?.FrameEnded(t, measured);
+                if (measured)
                 {
                     total.Add(t.Seconds * 1000.0);
                     update.Add(t.UpdateSeconds * 1000.0);
@@ -260,6 +279,15 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         }
 
         ActionManager.ClearActionManagerData();
+        if (causes != null)
+        {
+            causes.WriteCsv(spikes!);
+            foreach (var reported in causes.Report())
+            {
+                Console.WriteLine(reported);
+            }
+        }
+
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

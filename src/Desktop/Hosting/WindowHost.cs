@@ -140,6 +140,7 @@ internal sealed class WindowHost : IDisposable
                 StartupTimeline.Mark(StartupTimeline.Step.FirstDraw);
             }
 
+            var presentStart = _clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             if (first)
             {
@@ -150,7 +151,7 @@ internal sealed class WindowHost : IDisposable
             {
                 var end = _clock.Elapsed.TotalSeconds;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes));
+                FrameMeasured(new FrameTiming(end - now, updateEnd - updateStart, end - drawStart, bytes - allocated, bytes - frameAllocated, _renderer.CanvasAllocatedBytes, end - presentStart));
             }
 
             if (first)
@@ -185,6 +186,34 @@ internal sealed class WindowHost : IDisposable
         _renderer.CacheStillParts = was;
         return written;
     }
+
+    /// <summary>
+    /// Draws the world as it stands, without running a frame, long enough for every unchanged part of the interface to
+    /// be laid from its picture (or with <paramref name="usePictures"/> off, every part drawn one by one), and writes
+    /// the last picture to <paramref name="path"/>. Lets a check compare both ways of drawing the very same state.
+    /// </summary>
+    public bool RedrawCanvases(World world, string path, bool usePictures)
+    {
+        var was = _renderer.CacheCanvases;
+        _renderer.CacheCanvases = usePictures;
+        var written = false;
+        for (var i = 0; i <= CanvasPictures.BusyStableFrames; i++)
+        {
+            Raylib.BeginDrawing();
+            _renderer.Render(world);
+            written = i < CanvasPictures.BusyStableFrames || Screenshot.Write(path);
+            Raylib.EndDrawing();
+        }
+
+        _renderer.CacheCanvases = was;
+        return written;
+    }
+
+    /// <summary>Times the renderer drew a picture of part of the interface.</summary>
+    public int CanvasRedraws => _renderer.CanvasRedraws;
+
+    /// <summary>What the renderer's last frame laid from pictures of the interface and what it drew live.</summary>
+    public string CanvasSummary => _renderer.CanvasSummary;
 
     /// <summary>Whether the renderer draws the still parts once into a picture and reuses it (on by default).</summary>
     public bool CacheStillParts

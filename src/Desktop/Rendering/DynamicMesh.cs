@@ -8,7 +8,7 @@ namespace Mergefall.Desktop.Rendering;
 /// then uploaded and drawn with one call, far cheaper than feeding the immediate batch vertex by vertex. Unlike the
 /// batch it keeps normals as written, so shaders may read them (and the second texture coordinate) as extra data.
 /// </summary>
-internal sealed unsafe class DynamicMesh : IDisposable
+internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
 {
     // Uploads go to these GPU buffers in turn: writing into a buffer the GPU may still be reading from makes the
     // software driver wait for all drawing queued so far.
@@ -89,6 +89,7 @@ internal sealed unsafe class DynamicMesh : IDisposable
             capacity *= 2;
         }
 
+        RenderCounters.BufferGrown();
         var old = (Mesh[])_meshes.Clone();
         var count = _count;
         var positions = _positions;

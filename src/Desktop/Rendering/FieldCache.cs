@@ -76,6 +76,7 @@ internal sealed unsafe class FieldCache : IDisposable
         }
 
         Rlgl.DisableFramebuffer();
+        RenderCounters.TextureUploaded();
         _target = new RenderTexture2D
         {
             Id = fbo,

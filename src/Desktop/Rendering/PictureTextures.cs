@@ -34,6 +34,7 @@ internal sealed unsafe class PictureTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[picture] = (texture, _frame);
+        RenderCounters.TextureUploaded();
         return texture;
     }
 

@@ -117,6 +117,7 @@ internal sealed unsafe class PixelCanvas
     public static Texture2D Upload(Raylib_cs.Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
+        RenderCounters.TextureUploaded();
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);

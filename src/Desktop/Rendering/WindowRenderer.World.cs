@@ -53,6 +53,7 @@ internal sealed partial class WindowRenderer
         _atlas.MatchBallLight(ballLight);
         _ballSprites.Match(ballLight);
 
+        DrawPendingLabels();
         PassTimer.Mark(PassTimer.Pass.Clear);
         var meshes = registry.MeshRenderers;
         var sprites = registry.SpriteRenderers;
@@ -100,7 +101,7 @@ internal sealed partial class WindowRenderer
         PassTimer.Mark(PassTimer.Pass.WorldText);
     }
 
-    /// <summary>Whether still parts of the world are drawn once into a picture and reused (off: everything every frame).</summary>
+    /// <summary>Whether still parts of the world and steady world texts are drawn once into pictures and reused (off: everything every frame).</summary>
     public bool CacheStillParts { get; set; } = true;
 
     /// <summary>Times the picture of the still parts was drawn (diagnostics).</summary>

@@ -58,6 +58,10 @@ internal sealed partial class WindowRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         PassTimer.Begin();
+        var beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
+        PrepareCanvases(world);
+        var canvasBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
+        PassTimer.Mark(PassTimer.Pass.Canvases);
         var camera = Camera.Main;
         var registry = world.FindSystem<RenderRegistry>();
 
@@ -72,9 +76,9 @@ internal sealed partial class WindowRenderer : IDisposable
             DrawWorld(world, camera, registry);
         }
 
-        var beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
-        DrawCanvases(world);
-        CanvasAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
+        beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
+        DrawCanvases();
+        CanvasAllocatedBytes = canvasBytes + GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
         PassTimer.Mark(PassTimer.Pass.Canvases);
         PassTimer.End();
     }
@@ -93,8 +97,18 @@ internal sealed partial class WindowRenderer : IDisposable
     {
         _fieldCache.Dispose();
         _pictures.Dispose();
+        foreach (var target in _canvasTargets)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+
         _textShader.Dispose();
         _worldText.Dispose();
+        _labelInk.Dispose();
+        _labels.Dispose();
         foreach (var m in _labelMeshes)
         {
             m.Dispose();

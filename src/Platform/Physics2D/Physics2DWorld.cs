@@ -120,7 +120,10 @@ public sealed partial class Physics2DWorld : IWorldSystem
                 }
             }
 
-            b.Rigidbody?.BeforeStep(dt, g);
+            if (b.HasStepWork)
+            {
+                b.Rigidbody!.BeforeStep(dt, g);
+            }
         }
 
         Aether.Step(dt);
@@ -132,7 +135,10 @@ public sealed partial class Physics2DWorld : IWorldSystem
             if (b.Body.BodyType != BodyType.Static)
             {
                 b.Push();
-                b.Rigidbody?.AfterStep();
+                if (b.HasStepWork)
+                {
+                    b.Rigidbody!.AfterStep();
+                }
             }
         }
 
