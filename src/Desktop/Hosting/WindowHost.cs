@@ -233,7 +233,10 @@ internal sealed class WindowHost : IDisposable
         using var self = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame presented {seconds:0.000} s after process start"));
-        Debug.Log(StartupTimeline.Summary(seconds));
+        if (StartupTimeline.Summary(seconds) is { } steps)
+        {
+            Debug.Log(steps);
+        }
     }
 
     public void Dispose()

@@ -111,14 +111,7 @@ public sealed partial class Physics2DWorld : IWorldSystem
         {
             var b = _bodies[i];
             b.PullIfMoved();
-            var colliders = b.Colliders;
-            for (var k = 0; k < colliders.Count; k++)
-            {
-                if (colliders[k].FilterLayer != colliders[k].SceneObject.Layer)
-                {
-                    colliders[k].Refilter();
-                }
-            }
+            b.RefilterIfLayerChanged();
 
             if (b.HasStepWork)
             {
