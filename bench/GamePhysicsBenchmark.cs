@@ -5,6 +5,8 @@ using Mergefall.Game.Core;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Storage;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -17,7 +19,13 @@ namespace Mergefall.Bench;
 /// copy of the game's simulation (every body with its type, placement, velocity, sleep state, shapes, materials and
 /// the layer matrix as collision bits, the scaled gravity as a force), then both take a few untimed steps and the same number
 /// of timed 0.02 s steps, the order alternating from round to round. Between rounds the game plays on,
-/// so volleys, pipe rides and merges keep the scene as it is in play. Options: [balls=1000] [rounds=12] [steps=50].
+/// so volleys, pipe rides and merges keep the scene as it is in play.
+/// The copy also takes over the broad-phase box of every shape, so that it holds the same pairs (contacts) as the
+/// game's world after its long run: a world built afresh has every box tight around its shape and all of them
+/// re-inserted in the same step, every few steps, which is not the state of a world in play. With --fresh the copy
+/// keeps the boxes of a new world. Our step is also split into the library's own step (its built-in step timer) and
+/// the work of our layer around it.
+/// Options: [balls=1000] [rounds=12] [steps=50] [--fresh].
 /// </summary>
 public sealed class GamePhysicsBenchmark : IBenchmark
 {
@@ -29,9 +37,11 @@ public sealed class GamePhysicsBenchmark : IBenchmark
     public void Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var balls = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
-        var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
-        var steps = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
+        var fresh = args.Contains("--fresh");
+        var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var balls = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 1000;
+        var rounds = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 12;
+        var steps = numbers.Length > 2 ? int.Parse(numbers[2], CultureInfo.InvariantCulture) : 50;
         var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-physics-" + Guid.NewGuid().ToString("N"));
         ActionManager.ClearActionManagerData();
         using (var host = new HeadlessHost())
@@ -48,6 +58,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             var physics = world.GetSystem<Physics2DWorld>();
 
             var ours = new List<double>();
+            var oursLibrary = new List<double>();
             var bare = new List<double>();
             long oursBytes = 0;
             long bareBytes = 0;
@@ -59,7 +70,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             for (var r = 0; r < rounds; r++)
             {
                 host.AdvanceGameSeconds(2f);
-                var mirror = new Mirror(physics);
+                var mirror = new Mirror(physics, copyBoxes: !fresh);
                 bodies = mirror.BodyCount;
 
                 // A new world finds all its contact pairs in its first step: a few untimed steps on both sides first.
@@ -81,6 +92,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             var t1 = Stopwatch.GetTimestamp();
                             oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                             ours.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                            oursLibrary.Add(LibraryStepMs(physics.Aether));
                             oursAwake += Mirror.Awake(physics.Aether);
                             oursContacts += physics.Aether.ContactCount;
                         }
@@ -104,11 +116,14 @@ public sealed class GamePhysicsBenchmark : IBenchmark
 
             var n = (double)ours.Count;
             var oursMean = Mean(ours);
+            var libraryMean = Mean(oursLibrary);
             var bareMean = Mean(bare);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"game-physics: the game scene with {balls} balls ({bodies} bodies), {rounds} rounds x {steps} steps each side, interleaved"));
+                $"game-physics: the game scene with {balls} balls ({bodies} bodies), {rounds} rounds x {steps} steps each side, interleaved; bare copy {(fresh ? "with fresh boxes" : "with the game world's boxes")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  our layer : mean {oursMean:0.000} ms/step, p50 {DesktopRun.Percentile(ours, 0.5):0.000}, p99 {DesktopRun.Percentile(ours, 0.99):0.000}, {oursBytes / n:0.0} bytes/step, {oursAwake / n:0} awake bodies, {oursContacts / n:0} contacts"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    of which the library's step: mean {libraryMean:0.000} ms, our work around it {oursMean - libraryMean:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  bare world: mean {bareMean:0.000} ms/step, p50 {DesktopRun.Percentile(bare, 0.5):0.000}, p99 {DesktopRun.Percentile(bare, 0.99):0.000}, {bareBytes / n:0.0} bytes/step, {bareAwake / n:0} awake bodies, {bareContacts / n:0} contacts"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -121,6 +136,9 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The library's step timer keeps stopwatch ticks in a TimeSpan, so its figure is off by the ratio of the two tick lengths.
+    private static double LibraryStepMs(AWorld world) => world.UpdateTime.Ticks * 1000.0 / Stopwatch.Frequency;
 
     private static double Mean(List<double> xs)
     {
@@ -138,7 +156,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
     {
         private readonly List<(Body Body, float Scale)> _scaledGravity = [];
 
-        public Mirror(Physics2DWorld source)
+        public Mirror(Physics2DWorld source, bool copyBoxes)
         {
             var from = source.Aether;
             World = new AWorld(from.Gravity);
@@ -187,6 +205,11 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                     _scaledGravity.Add((m, scale));
                 }
 
+                if (copyBoxes && m.Enabled)
+                {
+                    CopyBoxes(from, b, m);
+                }
+
                 BodyCount++;
             }
         }
@@ -226,6 +249,25 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             }
 
             World.Step(Dt);
+        }
+
+        // Gives every shape of the copy the broad-phase box its original has (less the margin the tree adds back).
+        private void CopyBoxes(AWorld from, Body original, Body copy)
+        {
+            var margin = new AVector2(Settings.AABBExtension, Settings.AABBExtension);
+            var broadPhase = World.ContactManager.BroadPhase;
+            for (var k = 0; k < original.FixtureList.Count && k < copy.FixtureList.Count; k++)
+            {
+                var f = original.FixtureList[k];
+                var c = copy.FixtureList[k];
+                for (var i = 0; i < f.ProxyCount && i < c.ProxyCount; i++)
+                {
+                    from.ContactManager.BroadPhase.GetFatAABB(f.Proxies[i].ProxyId, out var box);
+                    var id = c.Proxies[i].ProxyId;
+                    broadPhase.GetFatAABB(id, out var current);
+                    PhysicsBody.Reinsert(broadPhase, id, current, new AABB(box.LowerBound + margin, box.UpperBound - margin));
+                }
+            }
         }
 
         private static int LayerOf(Collider2D collider) => collider.SceneObject.Layer & 31;

@@ -20,8 +20,11 @@ namespace Mergefall.Bench;
 /// per frame, then the screen's share and what the interface itself allocates: the canvas pass and the screen's
 /// own handlers. The whole frame's bytes differ between the variants mostly by which game events (breaks, a
 /// chest, the preference writes) fall in which blocks: the run is repeatable, and with the canvas left on in both
-/// variants the difference stays the same. Runs itself under xvfb-run
-/// when there is no display. Options: [runs=3] [frames=1200] [--balls 300].
+/// variants the difference stays the same. With <c>--baseline</c>, another build of this benchmark (the code before
+/// a change) is launched in turn with this one, run for run, and both are reported side by side. With
+/// <c>--compare</c>, each run ends by drawing its last state twice, with the interface laid from its pictures and
+/// drawn element by element, and counts the pixels that differ. Runs itself under xvfb-run when there is no display.
+/// Options: [runs=3] [frames=1200] [--balls 300] [--baseline path-of-the-other-build's-Mergefall.Bench] [--compare folder].
 /// </summary>
 public sealed class GameScreenBenchmark : IBenchmark
 {
@@ -43,27 +46,52 @@ public sealed class GameScreenBenchmark : IBenchmark
 
         if (args.Length > 0 && args[0] == "--child")
         {
-            Child(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            Child(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : null);
             return;
         }
 
-        var positional = DesktopRun.Positional(args, "--balls");
+        var positional = DesktopRun.Positional(args, "--balls", "--baseline", "--compare");
         var runs = positional.Length > 0 ? int.Parse(positional[0], CultureInfo.InvariantCulture) : 3;
         var frames = positional.Length > 1 ? int.Parse(positional[1], CultureInfo.InvariantCulture) : 1200;
         var balls = DesktopRun.Option(args, "--balls") ?? "300";
-
-        var results = new List<double[]>();
+        var baseline = DesktopRun.Option(args, "--baseline");
+        var compare = DesktopRun.Option(args, "--compare");
+        string[] builds = baseline != null ? [baseline, Environment.ProcessPath!] : [Environment.ProcessPath!];
+        var results = Array.ConvertAll(builds, _ => new List<double[]>());
         for (var r = 0; r < runs; r++)
         {
-            var line = DesktopRun.RunSelf([Name, "--child", balls, frames.ToString(CultureInfo.InvariantCulture)], ResultTag);
-            if (line != null)
+            for (var b = 0; b < builds.Length; b++)
             {
-                results.Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
+                string[] child = [Name, "--child", balls, frames.ToString(CultureInfo.InvariantCulture)];
+                if (compare != null && b == builds.Length - 1)
+                {
+                    Directory.CreateDirectory(compare);
+                    child = [.. child, Path.Combine(Path.GetFullPath(compare), $"screen-{r + 1}.png")];
+                }
+
+                var line = DesktopRun.RunSelf(builds[b], child, ResultTag, ["compare: "]);
+                if (line != null)
+                {
+                    results[b].Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
+                }
             }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game-screen: the game scene at {balls} balls after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, the interface on and off in alternate blocks of {BlockFrames}, {runs} runs; min / median over runs"));
+        for (var b = 0; b < builds.Length; b++)
+        {
+            if (builds.Length > 1)
+            {
+                Console.WriteLine(b == 0 ? $"baseline ({builds[b]}):" : "this build:");
+            }
+
+            Report(results[b]);
+        }
+    }
+
+    private static void Report(List<double[]> results)
+    {
         if (results.Count == 0)
         {
             Console.WriteLine("  no run reported anything");
@@ -77,6 +105,11 @@ public sealed class GameScreenBenchmark : IBenchmark
             $"  the screen adds, per run then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the interface itself, median: canvas pass {DesktopRun.Median(results, 8):0.00} bytes/frame; the screen's handlers (money label, fire-rate bar) {DesktopRun.Median(results, 6):0.00} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
+        if (results.TrueForAll(r => r.Length > 9))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  pictures of the interface drawn while measured, per run: {string.Join(" ", results.ConvertAll(r => r[9].ToString("0", CultureInfo.InvariantCulture)))} (in {string.Join(" ", results.ConvertAll(r => r[10].ToString("0", CultureInfo.InvariantCulture)))} of the screen's frames, those frames {string.Join(" ", results.ConvertAll(r => r[11].ToString("0.00", CultureInfo.InvariantCulture)))} ms on average)"));
+        }
     }
 
     private static string Deltas(List<double[]> runs, int screen, int field, string format = "+0.00;-0.00")
@@ -90,13 +123,17 @@ public sealed class GameScreenBenchmark : IBenchmark
         DesktopRun.Min(runs, column).ToString(format, CultureInfo.InvariantCulture) + " / " + DesktopRun.Median(runs, column).ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>One measured run in this process: prints a result line of numbers the parent reads.</summary>
-    private static void Child(int balls, int frames)
+    private static void Child(int balls, int frames, string? compareShot)
     {
         var field = new Bucket(frames);
+        var redrawsBefore = 0;
         var screen = new Bucket(frames);
         long handlerBytes = 0;
         long canvasBytes = 0;
         var textChanges = 0;
+        var redraws = 0;
+        var redrawFrames = 0;
+        var redrawMs = 0.0;
         var seen = 0;
         var ready = -1;
         var measured = 0;
@@ -207,15 +244,34 @@ public sealed class GameScreenBenchmark : IBenchmark
                     return;
                 }
 
+                var drawn = window.CanvasRedraws - redrawsBefore;
+                redrawsBefore = window.CanvasRedraws;
                 if (Settled())
                 {
                     (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes);
                     canvasBytes += ScreenOn() ? t.CanvasAllocatedBytes : 0;
+                    redraws += ScreenOn() ? drawn : 0;
+                    if (ScreenOn() && drawn > 0)
+                    {
+                        redrawFrames++;
+                        redrawMs += t.Seconds * 1000.0;
+                    }
                 }
 
                 measured++;
             };
             window.Run(world);
+            if (compareShot != null)
+            {
+                canvas!.Enabled = true;
+                var pictures = Path.ChangeExtension(compareShot, ".pictures.png");
+                var live = Path.ChangeExtension(compareShot, ".live.png");
+                window.RedrawCanvases(world, pictures, usePictures: true);
+                var summary = window.CanvasSummary;
+                window.RedrawCanvases(world, live, usePictures: false);
+                var (differ, most) = PngDifference.Compare(pictures, live);
+                Console.WriteLine($"compare: {summary}; {differ} pixels differ between {pictures} and {live}, by at most {most} in a channel");
+            }
         }
 
         ActionManager.ClearActionManagerData();
@@ -228,7 +284,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         {
             var counted = Math.Max(1, measured);
             Console.WriteLine(ResultTag + string.Create(CultureInfo.InvariantCulture,
-                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count}"));
+                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count} {redraws} {redrawFrames} {(redrawFrames > 0 ? redrawMs / redrawFrames : 0)}"));
         }
     }
 

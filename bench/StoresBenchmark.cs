@@ -80,6 +80,7 @@ public sealed class StoresBenchmark : IBenchmark
 
         sw.Stop();
         bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        store?.WaitForWrites();
         writes = (store?.WriteCount ?? 0) - writesBefore;
         return sw.Elapsed.TotalSeconds / frames;
     }
@@ -107,11 +108,11 @@ public sealed class StoresBenchmark : IBenchmark
         var sw = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
-            var writes = store.WriteCount;
+            var writes = store.SnapshotCount;
             sw.Restart();
             host.StepFrame();
             sw.Stop();
-            (store.WriteCount != writes ? writing : quiet).Add(sw.Elapsed.TotalMilliseconds);
+            (store.SnapshotCount != writes ? writing : quiet).Add(sw.Elapsed.TotalMilliseconds);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

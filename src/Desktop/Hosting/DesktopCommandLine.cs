@@ -62,6 +62,7 @@ internal static class DesktopCommandLine
     {
         Description = "Write a PNG of the window at --quit-after seconds (default 1), then exit.",
         HelpName = "path",
+        Validators = { r => Named(r, "--screenshot needs a file path.") },
     };
 
     private static readonly Option<double?> QuitAfter = new("--quit-after")
@@ -75,12 +76,14 @@ internal static class DesktopCommandLine
     {
         Description = "Address of the game's web services (default: the embedded backend).",
         HelpName = "url",
+        Validators = { r => HttpAddress(r, "--services") },
     };
 
     private static readonly Option<string?> TimeServer = new("--time-server")
     {
         Description = "Address of the time server (default: the embedded backend).",
         HelpName = "url",
+        Validators = { r => HttpAddress(r, "--time-server") },
     };
 
     private static readonly Option<bool> Bot = new("--bot")
@@ -114,6 +117,7 @@ internal static class DesktopCommandLine
     {
         Description = "With --headless --bot: write a CSV per game minute and a chart of the run's economy to this folder.",
         HelpName = "folder",
+        Validators = { r => Named(r, "--balance-report needs a folder.") },
     };
 
     private static readonly Option<SystemLanguage?> LanguageOption = new("--language")
@@ -134,11 +138,12 @@ internal static class DesktopCommandLine
     public static int Run(string[] args, Func<HostSettings, int> run, TextWriter? error = null)
     {
         ArgumentNullException.ThrowIfNull(run);
-        error ??= Console.Error;
         var root = Build();
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
+            // The console is reached only when needed: its first use costs the start-up milliseconds.
+            error ??= Console.Error;
             foreach (var e in parse.Errors)
             {
                 error.WriteLine("mergefall: " + e.Message);
@@ -182,22 +187,9 @@ internal static class DesktopCommandLine
         {
             DataDir, Width, Height, Seed, SceneOption, Headless, Seconds, Screenshot, QuitAfter, Services, TimeServer, Bot, Demo, Msaa, Hidden, Device, BalanceReportOption, LanguageOption, AdFill,
         };
-        Services.Validators.Add(r => HttpAddress(r, "--services"));
-        TimeServer.Validators.Add(r => HttpAddress(r, "--time-server"));
-        BalanceReportOption.Validators.Add(r =>
-        {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
-            {
-                r.AddError("--balance-report needs a folder.");
-            }
-        });
-        Screenshot.Validators.Add(r =>
-        {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
-            {
-                r.AddError("--screenshot needs a file path.");
-            }
-        });
+
+        // The options are shared by every parse and carry their own checks from their creation; the command is new
+        // for each parse, so its check of how options go together is added once to it.
         root.Validators.Add(r =>
         {
             var headless = r.GetValue(Headless);
@@ -222,6 +214,14 @@ internal static class DesktopCommandLine
             }
         });
         return root;
+    }
+
+    private static void Named(OptionResult r, string message)
+    {
+        if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+        {
+            r.AddError(message);
+        }
     }
 
     private static HostSettings ToSettings(ParseResult r)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Mergefall.Desktop.Demo;
 using Mergefall.Game.Bot;
 using Mergefall.Platform;
+using Mergefall.Platform.Assets;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -25,6 +26,8 @@ internal static class HostRunner
                 return Fail(error);
             }
 
+            ServiceHosting.OpenAnalytics(world);
+
             using var signals = HostServices.ListenForStopSignals(world);
             var report = settings.BalanceReportFolder is { } folder ? new BalanceReport(world, folder) : null;
             var code = HeadlessRunner.Run(world, settings, CreateBot(world, settings), report == null ? null : report.AfterFrame);
@@ -46,18 +49,30 @@ internal static class HostRunner
             return code;
         }
 
-        // The embedded backend starts while the window opens: each takes about as long as the other.
-        var starting = ServiceHosting.StartEmbeddedEarly(settings);
+        // The embedded backend's socket listens from the start; the backend itself starts after the first frame,
+        // which needs none of it, and requests sent before it runs wait for it.
+        StartupTimeline.Mark(StartupTimeline.Step.CommandLine);
+
+        // The game's assets name their classes; the classes are listed while the window opens instead of at the
+        // first asset the first scene loads.
+        _ = Task.Run(AssetLibrary.PrepareTypeLookup);
+        using var services = ServiceHosting.StartEmbeddedEarly(settings);
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))
         {
             if (world == null)
             {
-                starting?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                 return Fail(error);
             }
 
-            using var backend = ServiceHosting.Start(world, settings, starting);
+            StartupTimeline.Mark(StartupTimeline.Step.World);
+            ServiceHosting.Start(world, settings, services);
+            StartupTimeline.Mark(StartupTimeline.Step.Services);
+            window.AfterFirstFrame = () =>
+            {
+                services?.Proceed();
+                ServiceHosting.OpenAnalytics(world);
+            };
             window.BeforeFrame = CreateBot(world, settings);
             using var signals = HostServices.ListenForStopSignals(world);
             var code = window.Run(world);

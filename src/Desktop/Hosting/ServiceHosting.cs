@@ -1,6 +1,3 @@
-using System.Data.Common;
-using System.Globalization;
-using Mergefall.Backend;
 using Mergefall.Platform;
 using Mergefall.Platform.Sdk;
 using Mergefall.Platform.Storage;
@@ -11,54 +8,45 @@ namespace Mergefall.Desktop.Hosting;
 /// <summary>
 /// Points a world at the publisher's services: the address on the command line, or else a backend started
 /// inside this process on 127.0.0.1 with its data in the data folder's "backend". The time server is the
-/// services' "/time" unless named. Also opens the analytics outbox, so lines left by an earlier run go out.
+/// services' "/time" unless named.
 /// </summary>
 internal static class ServiceHosting
 {
     public const string BackendFolderName = "backend";
 
     /// <summary>
-    /// Starts the embedded backend on a worker thread, before the world exists, when the command line names no
-    /// services; null otherwise. Hand the task to <see cref="Start"/>.
+    /// Opens the embedded backend's socket on a worker thread, before the world exists, when the command line names
+    /// no services and the game (not the host's demonstration) runs; null otherwise. The backend itself is held until
+    /// <see cref="BackendLaunch.Proceed"/>. Hand it to <see cref="Start"/>.
     /// </summary>
-    public static Task<EmbeddedBackend>? StartEmbeddedEarly(HostSettings settings)
+    public static BackendLaunch? StartEmbeddedEarly(HostSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (settings.Launch.ServicesUrl != null)
-        {
-            return null;
-        }
-
-        var root = string.IsNullOrEmpty(settings.Launch.DataDirectory) ? DataFolder.DefaultPath : Path.GetFullPath(settings.Launch.DataDirectory);
-        var folder = Path.Combine(root, BackendFolderName);
-        return Task.Run(() =>
-        {
-            Directory.CreateDirectory(folder);
-            return EmbeddedBackend.StartAsync(folder, BackendSettings(settings));
-        });
+        return settings.Launch.ServicesUrl != null || settings.Demo ? null : BackendLaunch.Begin(BackendFolder(settings), BackendSettings(settings), held: true);
     }
 
     /// <summary>
-    /// Sets the addresses; returns the embedded backend to stop at exit, or null. <paramref name="starting"/> is the
-    /// backend <see cref="StartEmbeddedEarly"/> began, else it is started here.
+    /// Sets the addresses; returns the embedded backend to stop at exit, or null. <paramref name="early"/> is the
+    /// backend <see cref="StartEmbeddedEarly"/> began: the world is pointed at it at once. Without one it is started
+    /// here and waited for, as the headless loop keeps to no real clock that a waiting request would hold up.
     /// </summary>
-    public static EmbeddedBackend? Start(World world, HostSettings settings, Task<EmbeddedBackend>? starting = null)
+    public static BackendLaunch? Start(World world, HostSettings settings, BackendLaunch? early = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
-        EmbeddedBackend? embedded = null;
+        var launch = early;
         var services = settings.Launch.ServicesUrl;
 
         // The host's demonstration scene uses no services.
         if (services == null && !settings.Demo)
         {
-            // The stand-in for the publisher's servers keeps its data beside the player's but needs none of it:
-            // when the data folder cannot hold it (read-only, full, a file in its place) it runs from a temporary
-            // folder, so the game stays online. If that fails too, the game finds itself offline.
-            var temporary = Path.Combine(Path.GetTempPath(), "mergefall-backend-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            embedded = TryStartEmbedded(() => world.GetSystem<DataFolder>().GetPath(BackendFolderName), BackendSettings(settings), starting)
-                ?? TryStartEmbedded(() => Directory.CreateDirectory(temporary).FullName, BackendSettings(settings), null);
-            services = embedded?.Address;
+            if (launch == null)
+            {
+                launch = BackendLaunch.Begin(BackendFolder(settings), BackendSettings(settings));
+                launch.WaitUntilRunning();
+            }
+
+            services = launch.Address;
         }
 
         var endpoints = world.GetSystem<ServiceEndpoints>();
@@ -73,27 +61,23 @@ internal static class ServiceHosting
             ((TrackingAuthorizationDialog)sdks.TrackingAuthorization).AutoAnswer = TrackingAuthorizationStatus.Denied;
         }
 
-        world.GetSystem<AnalyticsOutbox>().Open();
-        return embedded;
+        return launch;
     }
 
-    private static EmbeddedBackend? TryStartEmbedded(Func<string> folder, string[] args, Task<EmbeddedBackend>? starting)
+    /// <summary>
+    /// Opens the analytics outbox, so lines left by an earlier run go out (reading it and, on a first start, writing
+    /// its state through to the disk); the window host does it after the first frame. The first event opens it too.
+    /// </summary>
+    public static void OpenAnalytics(World world)
     {
-        var path = "";
-        try
-        {
-            // A start already under way is awaited first, so that its fault is observed whatever the folder says.
-            var early = starting?.GetAwaiter().GetResult();
-            path = folder();
-            var embedded = early ?? EmbeddedBackend.StartAsync(path, args).GetAwaiter().GetResult();
-            Debug.Log($"Services: embedded backend at {embedded.Address} (operator token in \"{Path.Combine(path, OperatorToken.FileName)}\")");
-            return embedded;
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or DbException)
-        {
-            Debug.LogError($"Services: the embedded backend could not start in \"{path}\": {e.Message}");
-            return null;
-        }
+        ArgumentNullException.ThrowIfNull(world);
+        world.GetSystem<AnalyticsOutbox>().Open();
+    }
+
+    private static string BackendFolder(HostSettings settings)
+    {
+        var root = string.IsNullOrEmpty(settings.Launch.DataDirectory) ? DataFolder.DefaultPath : Path.GetFullPath(settings.Launch.DataDirectory);
+        return Path.Combine(root, BackendFolderName);
     }
 
     // Headless frames keep to real time while a request is out, so a real-time ad latency would only slow the

@@ -31,6 +31,11 @@ internal sealed class WindowHost : IDisposable
         _settings = settings;
         var assets = RenderAssets.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The sound device is opened on a worker while the window opens: the two share no state, and probing
+        // the device takes milliseconds even when there is none. (While it is probed, raylib's own messages are
+        // muted, those of the window's start included.)
+        var audio = Task.Run(RaylibAudioBackend.TryOpen);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Hidden)
         {
@@ -44,13 +49,18 @@ internal sealed class WindowHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
+        StartupTimeline.Mark(StartupTimeline.Step.Window);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(settings.Unthrottled ? 0 : 60);
         _input = new WindowInput(trackFocus: !settings.Hidden, settings.Device);
         _renderer = new WindowRenderer(assets);
-        _audio = RaylibAudioBackend.TryOpen();
+        _audio = audio.GetAwaiter().GetResult();
+        StartupTimeline.Mark(StartupTimeline.Step.Renderer);
     }
+
+    /// <summary>Called once, right after the first frame is presented: work the first frame does not need.</summary>
+    public Action? AfterFirstFrame { get; set; }
 
     /// <summary>Called every frame after the window's input is read and before the frame runs (the bot's pointer wins).</summary>
     public Action? BeforeFrame { get; set; }
@@ -102,6 +112,11 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(fps);
             }
 
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.FirstUpdate);
+            }
+
             var drawStart = _clock.Elapsed.TotalSeconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -120,8 +135,18 @@ internal sealed class WindowHost : IDisposable
                 Screenshot.Write(shot);
             }
 
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.FirstDraw);
+            }
+
             var presentStart = _clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            if (first)
+            {
+                StartupTimeline.Mark(StartupTimeline.Step.Present);
+            }
+
             if (FrameMeasured != null)
             {
                 var end = _clock.Elapsed.TotalSeconds;
@@ -133,6 +158,7 @@ internal sealed class WindowHost : IDisposable
             {
                 first = false;
                 ReportFirstFrame();
+                AfterFirstFrame?.Invoke();
             }
 
             if (due)
@@ -161,6 +187,34 @@ internal sealed class WindowHost : IDisposable
         return written;
     }
 
+    /// <summary>
+    /// Draws the world as it stands, without running a frame, long enough for every unchanged part of the interface to
+    /// be laid from its picture (or with <paramref name="usePictures"/> off, every part drawn one by one), and writes
+    /// the last picture to <paramref name="path"/>. Lets a check compare both ways of drawing the very same state.
+    /// </summary>
+    public bool RedrawCanvases(World world, string path, bool usePictures)
+    {
+        var was = _renderer.CacheCanvases;
+        _renderer.CacheCanvases = usePictures;
+        var written = false;
+        for (var i = 0; i <= CanvasPictures.BusyStableFrames; i++)
+        {
+            Raylib.BeginDrawing();
+            _renderer.Render(world);
+            written = i < CanvasPictures.BusyStableFrames || Screenshot.Write(path);
+            Raylib.EndDrawing();
+        }
+
+        _renderer.CacheCanvases = was;
+        return written;
+    }
+
+    /// <summary>Times the renderer drew a picture of part of the interface.</summary>
+    public int CanvasRedraws => _renderer.CanvasRedraws;
+
+    /// <summary>What the renderer's last frame laid from pictures of the interface and what it drew live.</summary>
+    public string CanvasSummary => _renderer.CanvasSummary;
+
     /// <summary>Whether the renderer draws the still parts once into a picture and reuses it (on by default).</summary>
     public bool CacheStillParts
     {
@@ -182,6 +236,10 @@ internal sealed class WindowHost : IDisposable
         using var self = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame presented {seconds:0.000} s after process start"));
+        if (StartupTimeline.Summary(seconds) is { } steps)
+        {
+            Debug.Log(steps);
+        }
     }
 
     public void Dispose()

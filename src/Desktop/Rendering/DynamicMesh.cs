@@ -8,13 +8,14 @@ namespace Mergefall.Desktop.Rendering;
 /// then uploaded and drawn with one call, far cheaper than feeding the immediate batch vertex by vertex. Unlike the
 /// batch it keeps normals as written, so shaders may read them (and the second texture coordinate) as extra data.
 /// </summary>
-internal sealed unsafe class DynamicMesh : IDisposable
+internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
 {
     // Uploads go to these GPU buffers in turn: writing into a buffer the GPU may still be reading from makes the
     // software driver wait for all drawing queued so far.
     private const int Buffers = 3;
 
     private readonly bool _secondTexCoords;
+    private readonly int _firstCapacity;
     private readonly Mesh[] _meshes = new Mesh[Buffers];
     private int _next;
     private int _capacity;
@@ -27,10 +28,11 @@ internal sealed unsafe class DynamicMesh : IDisposable
 
     /// <param name="capacity">Vertices to hold before growing.</param>
     /// <param name="secondTexCoords">Whether the second texture coordinate is uploaded (only shaders that read it need it).</param>
+    /// <remarks>The buffers are made by the first <see cref="Reserve"/>: a mesh the first frames never fill costs the start-up nothing.</remarks>
     public DynamicMesh(int capacity = 16384, bool secondTexCoords = false)
     {
         _secondTexCoords = secondTexCoords;
-        Allocate(capacity);
+        _firstCapacity = capacity;
     }
 
     /// <summary>Writes a quad (two triangles) from corners top left, bottom left, bottom right, top right.</summary>
@@ -66,6 +68,18 @@ internal sealed unsafe class DynamicMesh : IDisposable
     {
         if (_count + vertices <= _capacity)
         {
+            return;
+        }
+
+        if (_capacity == 0)
+        {
+            var first = _firstCapacity;
+            while (first < vertices)
+            {
+                first *= 2;
+            }
+
+            Allocate(first);
             return;
         }
 
@@ -176,6 +190,11 @@ internal sealed unsafe class DynamicMesh : IDisposable
 
     public void Dispose()
     {
+        if (_capacity == 0)
+        {
+            return;
+        }
+
         foreach (var m in _meshes)
         {
             Raylib.UnloadMesh(m);

@@ -117,20 +117,19 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Writes one run of text into <paramref name="mesh"/> for the <see cref="TextShader"/>: its top-left corner at
+    /// Writes one run of text into <paramref name="mesh"/> (a vertex buffer or a recording) for the <see cref="TextShader"/>: its top-left corner at
     /// <paramref name="topLeft"/> in an element's local units (y up), <paramref name="size"/> local units high, with an
     /// outline <paramref name="outlineWidth"/> local units thick (0 for none; at most the atlas padding). Unrotated
     /// text starts on a whole pixel. <paramref name="z"/> is the quads' depth in the pass they are drawn in.
     /// </summary>
-    public void AppendRun(DynamicMesh mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth, float z = 0f)
+    public void AppendRun(IGlyphSink mesh, in ScreenAffine affine, ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color fill, Raylib_cs.Color outline, float outlineWidth, float z = 0f)
     {
         var scale = size / BaseSize;
         var w = _texture.Width;
         var h = _texture.Height;
-        // The glyph cells carry the atlas padding around each glyph: the outline grows into it, never past it.
-        var thickness = outlineWidth > 0f && outline.A > 0 ? Math.Min(outlineWidth / scale, Padding - 1f) : 0f;
+        var thickness = OutlineThickness(scale, outline.A, outlineWidth);
         var outlineData = new Vector2(thickness, outline.A / 255f);
-        var grow = Math.Min(MathF.Ceiling(thickness) + 1f + (1f / scale), Padding);
+        var grow = Grow(scale, thickness);
         var outlineColor = new Vector3(outline.R / 255f, outline.G / 255f, outline.B / 255f);
         var start = topLeft;
         if (affine.AxisAligned)
@@ -148,13 +147,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             var g = Index(text[i]);
             if (text[i] != ' ')
             {
-                // The quad is the glyph grown by the outline and one pixel of edge, not the whole padded cell:
-                // the less empty area, the fewer fragments the outline taps run for.
-                var inset = Padding - grow;
-                var src = _sources[g];
-                src = new Rectangle(src.X + inset, src.Y + inset, src.Width - (2f * inset), src.Height - (2f * inset));
-                var x0 = cursor + ((_offsets[g].X + inset) * scale);
-                var y1 = start.Y - ((_offsets[g].Y + inset) * scale);
+                var (src, x0, top) = GlyphBox(g, cursor, scale, grow);
+                var y1 = start.Y - top;
                 var x1 = x0 + (src.Width * scale);
                 var y0 = y1 - (src.Height * scale);
                 var uv = Batch.Uv(src, w, h);
@@ -171,6 +165,53 @@ internal sealed unsafe class FontAtlas : IDisposable
 
             cursor += _advances[g] * scale;
         }
+    }
+
+    /// <summary>
+    /// The box the quads of <see cref="AppendRun"/> cover for a run starting at the origin, in pixels with y down:
+    /// what a picture of the run must hold.
+    /// </summary>
+    public LabelCache.RunExtent Extent(ReadOnlySpan<char> text, float size, byte outlineAlpha, float outlineWidth)
+    {
+        var scale = size / BaseSize;
+        var grow = Grow(scale, OutlineThickness(scale, outlineAlpha, outlineWidth));
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var cursor = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var g = Index(text[i]);
+            if (text[i] != ' ')
+            {
+                var (src, x0, y0) = GlyphBox(g, cursor, scale, grow);
+                left = MathF.Min(left, x0);
+                top = MathF.Min(top, y0);
+                right = MathF.Max(right, x0 + (src.Width * scale));
+                bottom = MathF.Max(bottom, y0 + (src.Height * scale));
+            }
+
+            cursor += _advances[g] * scale;
+        }
+
+        return left > right ? default : new LabelCache.RunExtent(left, top, right, bottom);
+    }
+
+    // The glyph cells carry the atlas padding around each glyph: the outline grows into it, never past it.
+    private static float OutlineThickness(float scale, byte outlineAlpha, float outlineWidth) =>
+        outlineWidth > 0f && outlineAlpha > 0 ? Math.Min(outlineWidth / scale, Padding - 1f) : 0f;
+
+    private static float Grow(float scale, float thickness) => Math.Min(MathF.Ceiling(thickness) + 1f + (1f / scale), Padding);
+
+    /// <summary>
+    /// The atlas rectangle of glyph <paramref name="g"/> grown by the outline and one pixel of edge (not the whole padded
+    /// cell: the less empty area, the fewer fragments the outline taps run for), its left edge for a pen at
+    /// <paramref name="cursor"/>, and its top below the run's top.
+    /// </summary>
+    private (Rectangle Source, float Left, float Top) GlyphBox(int g, float cursor, float scale, float grow)
+    {
+        var inset = Padding - grow;
+        var src = _sources[g];
+        src = new Rectangle(src.X + inset, src.Y + inset, src.Width - (2f * inset), src.Height - (2f * inset));
+        return (src, cursor + ((_offsets[g].X + inset) * scale), (_offsets[g].Y + inset) * scale);
     }
 
     public Texture2D Texture => _texture;

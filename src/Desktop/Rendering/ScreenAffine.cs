@@ -34,6 +34,13 @@ internal readonly struct ScreenAffine : IQuadSink
 
     public void Quad(Vector2 min, Vector2 max, Vector4 uv, Raylib_cs.Color color)
     {
+        Corners(min, max, out var tl, out var bl, out var br, out var tr);
+        Batch.Quad2D(tl, bl, br, tr, uv, color);
+    }
+
+    /// <summary>The screen corners (top left, bottom left, bottom right, top right) of the local rectangle from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Corners(Vector2 min, Vector2 max, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
+    {
         if (AxisAligned)
         {
             var a = Map(new Vector2(min.X, max.Y));
@@ -51,10 +58,16 @@ internal readonly struct ScreenAffine : IQuadSink
                 y1 = b.Y;
             }
 
-            Batch.Quad2D(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), uv, color);
+            tl = new Vector2(x0, y0);
+            bl = new Vector2(x0, y1);
+            br = new Vector2(x1, y1);
+            tr = new Vector2(x1, y0);
             return;
         }
 
-        Batch.Quad2D(Map(new Vector2(min.X, max.Y)), Map(min), Map(new Vector2(max.X, min.Y)), Map(max), uv, color);
+        tl = Map(new Vector2(min.X, max.Y));
+        bl = Map(min);
+        br = Map(new Vector2(max.X, min.Y));
+        tr = Map(max);
     }
 }

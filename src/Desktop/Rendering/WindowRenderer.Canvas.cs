@@ -10,35 +10,136 @@ namespace Mergefall.Desktop.Rendering;
 /// <summary>
 /// The interface pass: every root canvas in sorting order, each graphic back to front. Each element's local units
 /// are mapped to pixels through its transform (and the canvas camera, if any); images come from the sprite atlas,
-/// text from the font atlas.
+/// text from the font atlas. The frame is recorded first and drawn after: parts of it that stayed the same for a
+/// while are drawn once into pictures and laid over the screen from then on (<see cref="CanvasPictures"/>), with
+/// premultiplied alpha so the blend matches drawing them one by one.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
     private const int RadialSteps = 72;
 
+    // Blend factors and equation (GL enums) for drawing into a picture: colour as on the screen, coverage added up,
+    // which leaves the picture premultiplied.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly List<DynamicMesh> _labelMeshes = [];
     private readonly PictureTextures _pictures = new();
+    private readonly CanvasPictures _canvasPictures = new();
+    private readonly RenderTexture2D[] _canvasTargets = new RenderTexture2D[CanvasPictures.Slots];
     private int _labelMeshesUsed;
 
-    private void DrawCanvases(World world)
+    /// <summary>Whether parts of the interface that stay the same are laid from pictures drawn once (on by default).</summary>
+    public bool CacheCanvases { get; set; } = true;
+
+    /// <summary>Times a picture of part of the interface was drawn (again).</summary>
+    public int CanvasRedraws => _canvasPictures.Redraws;
+
+    /// <summary>The last frame's interface: elements drawn from pictures and drawn live.</summary>
+    public string CanvasSummary
+    {
+        get
+        {
+            var cached = 0;
+            var live = 0;
+            foreach (var seg in _canvasPictures.Segments)
+            {
+                if (seg.Slot >= 0)
+                {
+                    cached += seg.Count;
+                }
+                else
+                {
+                    live += seg.Count;
+                }
+            }
+
+            return $"{cached} elements from pictures, {live} live";
+        }
+    }
+
+    /// <summary>
+    /// Records the interface as it stands and draws the pictures that need drawing, before the world is drawn: the
+    /// pictures are other targets, and switching to them halfway through the screen's frame would make the software
+    /// renderer hand over the screen's queued work first.
+    /// </summary>
+    private void PrepareCanvases(World world)
     {
         var registry = world.FindSystem<CanvasRegistry>();
-        if (registry == null)
-        {
-            return;
-        }
-
         _labelMeshesUsed = 0;
-        var canvases = registry.CanvasesInDrawOrder;
-        if (canvases.Count == 0)
+        _canvasPictures.BeginFrame();
+        if (registry != null)
         {
+            Record(registry.CanvasesInDrawOrder, world.Screen.Height);
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        _canvasPictures.Plan(width, height, CacheCanvases);
+        var segments = _canvasPictures.Segments;
+        var any = false;
+        for (var s = 0; s < segments.Count; s++)
+        {
+            if (!segments[s].Redraw)
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+            }
+
+            DrawPictureOf(segments[s], width, height);
+        }
+
+        if (any)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Lays the pictures and draws the live elements over the world, in the interface's order.</summary>
+    private void DrawCanvases()
+    {
+        var segments = _canvasPictures.Segments;
+        if (segments.Count == 0)
+        {
+            _pictures.EndFrame();
             return;
         }
 
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        var screenHeight = world.Screen.Height;
+        for (var s = 0; s < segments.Count; s++)
+        {
+            var seg = segments[s];
+            if (seg.Slot >= 0)
+            {
+                LayPicture(seg.Slot, width, height);
+            }
+            else
+            {
+                Replay(seg);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _pictures.EndFrame();
+    }
+
+    private void Record(IReadOnlyList<Canvas> canvases, int screenHeight)
+    {
+        var recording = _canvasPictures.Recording;
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -56,19 +157,116 @@ internal sealed partial class WindowRenderer
                 switch (g)
                 {
                     case Image image:
-                        DrawImage(image, affine);
+                        RecordImage(recording, image, affine);
                         break;
                     case Label label:
-                        DrawLabel(label, affine);
+                        recording.Begin(label, text: true, 0);
+                        RecordLabel(recording, label, affine);
+                        recording.End();
                         break;
                 }
             }
         }
+    }
+
+    /// <summary>Draws the elements of <paramref name="seg"/> into its picture, cleared first.</summary>
+    private void DrawPictureOf(CanvasSegment seg, int width, int height)
+    {
+        ref var target = ref _canvasTargets[seg.Slot];
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+
+            target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        }
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Replay(seg);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Lays picture <paramref name="slot"/> over the tiles it covers; it holds premultiplied colour.</summary>
+    private void LayPicture(int slot, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(_canvasTargets[slot].Texture.Id);
+        var cover = _canvasPictures.CoverOf(slot);
+        for (var i = 0; i < cover.Count; i++)
+        {
+            var r = cover[i];
+            float x0 = r.X;
+            float y0 = r.Y;
+            float x1 = r.X + r.Width;
+            float y1 = r.Y + r.Height;
+
+            // The picture's rows run bottom up.
+            var uv = new Vector4(x0 / width, 1f - (y0 / height), x1 / width, 1f - (y1 / height));
+            Batch.Quad2D(new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), uv, Raylib_cs.Color.White);
+        }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        _pictures.EndFrame();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    /// <summary>Draws the recorded elements of <paramref name="seg"/>: textured quads through the batch, labels each through a text mesh.</summary>
+    private void Replay(CanvasSegment seg)
+    {
+        var recording = _canvasPictures.Recording;
+        var elements = recording.Elements;
+        for (var i = seg.First; i < seg.First + seg.Count; i++)
+        {
+            ref readonly var e = ref elements[i];
+            var quads = recording.QuadsOf(e);
+            if (e.Text)
+            {
+                var mesh = NextTextMesh();
+                mesh.Reserve(quads.Length * 6);
+                foreach (ref readonly var q in quads)
+                {
+                    mesh.Add(To3(q.Tl), q.OutlineColor, q.Color, q.UvTl, q.Outline);
+                    mesh.Add(To3(q.Bl), q.OutlineColor, q.Color, q.UvBl, q.Outline);
+                    mesh.Add(To3(q.Br), q.OutlineColor, q.Color, q.UvBr, q.Outline);
+                    mesh.Add(To3(q.Tl), q.OutlineColor, q.Color, q.UvTl, q.Outline);
+                    mesh.Add(To3(q.Br), q.OutlineColor, q.Color, q.UvBr, q.Outline);
+                    mesh.Add(To3(q.Tr), q.OutlineColor, q.Color, q.UvTr, q.Outline);
+                }
+
+                Rlgl.DrawRenderBatchActive();
+                mesh.Draw(_textShader.Material);
+                continue;
+            }
+
+            Rlgl.SetTexture(e.Texture);
+            foreach (ref readonly var q in quads)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(q.UvTl.X, q.UvTl.Y);
+                Rlgl.Vertex2f(q.Tl.X, q.Tl.Y);
+                Rlgl.TexCoord2f(q.UvBl.X, q.UvBl.Y);
+                Rlgl.Vertex2f(q.Bl.X, q.Bl.Y);
+                Rlgl.TexCoord2f(q.UvBr.X, q.UvBr.Y);
+                Rlgl.Vertex2f(q.Br.X, q.Br.Y);
+                Rlgl.TexCoord2f(q.UvTr.X, q.UvTr.Y);
+                Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
+                Rlgl.End();
+            }
+        }
+    }
+
+    private static Vector3 To3(Vector2 p) => new(p.X, p.Y, 0f);
 
     private static ScreenAffine AffineOf(in Matrix4x4 m, Camera? camera, int screenHeight)
     {
@@ -85,7 +283,7 @@ internal sealed partial class WindowRenderer
         return new ScreenAffine(origin, new Vector2(x.X, x.Y) - origin, new Vector2(y.X, y.Y) - origin);
     }
 
-    private void DrawImage(Image image, in ScreenAffine affine)
+    private void RecordImage(CanvasRecording recording, Image image, in ScreenAffine affine)
     {
         var color = ToRaylib(image.DrawColor);
         if (color.A == 0)
@@ -95,11 +293,19 @@ internal sealed partial class WindowRenderer
 
         if (image.Picture is { } picture)
         {
-            DrawPicture(image, picture, affine, color);
+            recording.Begin(image, text: false, _pictures.Get(picture).Id);
+            RecordPicture(recording, image, affine, color);
+            recording.End();
             return;
         }
 
-        Rlgl.SetTexture(_atlas.Texture.Id);
+        recording.Begin(image, text: false, _atlas.Texture.Id);
+        RecordShape(recording, image, affine, color);
+        recording.End();
+    }
+
+    private void RecordShape(CanvasRecording recording, Image image, in ScreenAffine affine, Raylib_cs.Color color)
+    {
         var w = _atlas.Width;
         var h = _atlas.Height;
         var shape = image.Shape;
@@ -111,7 +317,7 @@ internal sealed partial class WindowRenderer
             {
                 if (sweep != 0f)
                 {
-                    DrawRadial(affine, content, start, sweep, _atlas.Shape(shape == Shape.RoundedRect ? Shape.Rect : shape), color);
+                    RecordRadial(recording, affine, content, start, sweep, _atlas.Shape(shape == Shape.RoundedRect ? Shape.Rect : shape), color);
                 }
 
                 return;
@@ -126,7 +332,7 @@ internal sealed partial class WindowRenderer
 
         if (shape == Shape.RoundedRect)
         {
-            NineSlice.Draw(affine, r.Position, new Vector2(r.XMax, r.YMax), image.CornerRadius, _atlas.Shape(Shape.Circle), w, h, color);
+            NineSlice.Draw(new RecordingSink(affine, recording), r.Position, new Vector2(r.XMax, r.YMax), image.CornerRadius, _atlas.Shape(Shape.Circle), w, h, color);
             return;
         }
 
@@ -136,11 +342,11 @@ internal sealed partial class WindowRenderer
         var u1 = Mathf.Lerp(full.X, full.Z, (r.XMax - content.X) / content.Width);
         var vTop = Mathf.Lerp(full.W, full.Y, (r.YMax - content.Y) / content.Height);
         var vBottom = Mathf.Lerp(full.W, full.Y, (r.Y - content.Y) / content.Height);
-        affine.Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(u0, vTop, u1, vBottom), color);
+        new RecordingSink(affine, recording).Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(u0, vTop, u1, vBottom), color);
     }
 
     /// <summary>A decoded picture's region over the content rectangle, from its own texture.</summary>
-    private void DrawPicture(Image image, Picture picture, in ScreenAffine affine, Raylib_cs.Color color)
+    private static void RecordPicture(CanvasRecording recording, Image image, in ScreenAffine affine, Raylib_cs.Color color)
     {
         var r = image.ContentRect;
         if (r.Width <= 0f || r.Height <= 0f)
@@ -148,17 +354,12 @@ internal sealed partial class WindowRenderer
             return;
         }
 
-        // A texture change ends the batch; the atlas is set again by the next image.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(_pictures.Get(picture).Id);
         var region = image.PictureRegion;
-        affine.Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(region.X, region.Y, region.XMax, region.YMax), color);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(_atlas.Texture.Id);
+        new RecordingSink(affine, recording).Quad(r.Position, new Vector2(r.XMax, r.YMax), new Vector4(region.X, region.Y, region.XMax, region.YMax), color);
     }
 
     /// <summary>A pie of the content rectangle from <paramref name="startDegrees"/> sweeping <paramref name="sweepDegrees"/>, as a fan.</summary>
-    private void DrawRadial(in ScreenAffine affine, Rect content, float startDegrees, float sweepDegrees, Rectangle cell, Raylib_cs.Color color)
+    private void RecordRadial(CanvasRecording recording, in ScreenAffine affine, Rect content, float startDegrees, float sweepDegrees, Rectangle cell, Raylib_cs.Color color)
     {
         var uv = Batch.Uv(cell, _atlas.Width, _atlas.Height);
         var centre = content.Center;
@@ -166,9 +367,6 @@ internal sealed partial class WindowRenderer
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 360f * RadialSteps));
         // Quads, each a triangle with its last corner doubled: textured batch draws must stay in quad mode,
         // because switching the batch to triangles drops the bound texture.
-        Rlgl.CheckRenderBatchLimit(steps * 4 * 2);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = EdgePoint(startDegrees, half);
         for (var k = 1; k <= steps; k++)
         {
@@ -180,15 +378,13 @@ internal sealed partial class WindowRenderer
             if (!float.IsNaN(cornerAngle))
             {
                 var corner = EdgePoint(cornerAngle, half);
-                FanTriangle(affine, centre, previous, corner, half, uv);
+                FanTriangle(recording, affine, centre, previous, corner, half, uv, color);
                 previous = corner;
             }
 
-            FanTriangle(affine, centre, previous, next, half, uv);
+            FanTriangle(recording, affine, centre, previous, next, half, uv, color);
             previous = next;
         }
-
-        Rlgl.End();
     }
 
     private static Vector2 EdgePoint(float degrees, Vector2 half)
@@ -227,24 +423,23 @@ internal sealed partial class WindowRenderer
         return float.NaN;
     }
 
-    private static void FanTriangle(in ScreenAffine affine, Vector2 centre, Vector2 a, Vector2 b, Vector2 half, Vector4 uv)
+    private static void FanTriangle(CanvasRecording recording, in ScreenAffine affine, Vector2 centre, Vector2 a, Vector2 b, Vector2 half, Vector4 uv, Raylib_cs.Color color)
     {
-        FanVertex(affine, centre, Vector2.Zero, half, uv);
-        FanVertex(affine, centre, a, half, uv);
-        FanVertex(affine, centre, b, half, uv);
-        FanVertex(affine, centre, b, half, uv);
+        var pc = FanVertex(affine, centre, Vector2.Zero, half, uv, out var uc);
+        var pa = FanVertex(affine, centre, a, half, uv, out var ua);
+        var pb = FanVertex(affine, centre, b, half, uv, out var ub);
+        recording.Add(pc, pa, pb, pb, uc, ua, ub, ub, color);
     }
 
-    private static void FanVertex(in ScreenAffine affine, Vector2 centre, Vector2 offset, Vector2 half, Vector4 uv)
+    private static Vector2 FanVertex(in ScreenAffine affine, Vector2 centre, Vector2 offset, Vector2 half, Vector4 uv, out Vector2 texCoord)
     {
         var fx = (offset.X / half.X * 0.5f) + 0.5f;
         var fy = (offset.Y / half.Y * 0.5f) + 0.5f;
-        Rlgl.TexCoord2f(Mathf.Lerp(uv.X, uv.Z, fx), Mathf.Lerp(uv.W, uv.Y, fy));
-        var p = affine.Map(centre + offset);
-        Rlgl.Vertex2f(p.X, p.Y);
+        texCoord = new Vector2(Mathf.Lerp(uv.X, uv.Z, fx), Mathf.Lerp(uv.W, uv.Y, fy));
+        return affine.Map(centre + offset);
     }
 
-    private void DrawLabel(Label label, in ScreenAffine affine)
+    private void RecordLabel(CanvasRecording recording, Label label, in ScreenAffine affine)
     {
         var lines = label.Lines;
         var fill = label.DrawColor;
@@ -256,7 +451,6 @@ internal sealed partial class WindowRenderer
         var outline = label.OutlineColor;
         outline.a *= fill.a;
         var outlineColor = ToRaylib(outline);
-        var mesh = NextTextMesh();
         var size = label.ResolvedFontSize;
         var runs = label.Runs;
         var plain = label.PlainChars;
@@ -285,12 +479,9 @@ internal sealed partial class WindowRenderer
                     c = ToRaylib(rc);
                 }
 
-                _font.AppendRun(mesh, affine, plain[a..b], new Vector2(topLeft.X + prefix, topLeft.Y), size, c, outlineColor, label.OutlineWidth);
+                _font.AppendRun(recording, affine, plain[a..b], new Vector2(topLeft.X + prefix, topLeft.Y), size, c, outlineColor, label.OutlineWidth);
             }
         }
-
-        Rlgl.DrawRenderBatchActive();
-        mesh.Draw(_textShader.Material);
     }
 
     /// <summary>A vertex buffer for one label this frame; each label gets its own so earlier draws are never overwritten.</summary>

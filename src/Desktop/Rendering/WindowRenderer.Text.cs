@@ -8,7 +8,8 @@ namespace Mergefall.Desktop.Rendering;
 /// World texts: each anchor is projected to the screen after the 3D pass and the lines are drawn there in pixels,
 /// facing the camera, sized by how many pixels a world unit covers at that depth. Each text keeps its anchor's depth
 /// and is tested against the 3D pass's depth buffer, so a number is hidden by what stands in front of it (a ball's
-/// level behind a cube) instead of drawing through it.
+/// level behind a cube) instead of drawing through it. One-line texts that keep their look are laid from
+/// <see cref="LabelCache"/> pictures, one quad each, in the same order as the others.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
@@ -16,6 +17,9 @@ internal sealed partial class WindowRenderer
     private static readonly ScreenAffine Pixels = new(Vector2.Zero, Vector2.UnitX, -Vector2.UnitY);
 
     private readonly DynamicMesh _worldText = new(4096, secondTexCoords: true);
+    private readonly DynamicMesh _labelInk = new(1024, secondTexCoords: true);
+    private readonly LabelCache _labels = new();
+    private Action<LabelCache.Key, Vector2>? _inkLabel;
     private TextMesh[] _texts = new TextMesh[64];
     private int[] _textKeys = new int[64];
 
@@ -50,6 +54,11 @@ internal sealed partial class WindowRenderer
         var screenHeight = (float)Raylib.GetScreenHeight();
         var projector = new ScreenProjector(camera, Raylib.GetScreenWidth(), screenHeight);
         var tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        var laying = false;
         for (var i = 0; i < count; i++)
         {
             var t = _texts[i];
@@ -74,18 +83,103 @@ internal sealed partial class WindowRenderer
             var at = projector.Project(anchor);
             var outline = t.OutlineWidth * MathF.Abs(scale) * pixelsPerUnit;
             var outlineColor = ToRaylib(t.OutlineColor.WithAlpha(t.OutlineColor.a * t.Color.a));
-            WriteTextBlock(t, at, ScreenPassDepth(camera, depth), size, ToRaylib(t.Color), outlineColor, outline);
+            var color = ToRaylib(t.Color);
+            var z = ScreenPassDepth(camera, depth);
+            if (TryLayLabel(t, at, z, size, color, outlineColor, outline))
+            {
+                if (!laying)
+                {
+                    // Glyphs written so far go first, so the texts keep their order.
+                    _worldText.Draw(_textShader.Material);
+                    Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                    laying = true;
+                }
+
+                continue;
+            }
+
+            if (laying)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                laying = false;
+            }
+
+            WriteTextBlock(t, at, z, size, color, outlineColor, outline);
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         _worldText.Draw(_textShader.Material);
+        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Draws into the label atlas the texts that asked to join it in the frames before; call before the frame draws anything.</summary>
+    private void DrawPendingLabels()
+    {
+        _labels.BeginFrame();
+        Rlgl.DisableDepthTest();
+        _labels.DrawPending(_inkLabel ??= InkLabel, _labelInk, _textShader.Material);
+    }
+
+    private void InkLabel(LabelCache.Key key, Vector2 origin) =>
+        _font.AppendRun(_labelInk, Pixels, key.Text, new Vector2(origin.X, -origin.Y), key.Size, Unpack(key.Fill), Unpack(key.Outline), key.OutlineWidth, -0.5f);
+
+    /// <summary>
+    /// Lays a one-line text from its picture in the label atlas, as the batch's next quad (pre-multiplied, at depth
+    /// <paramref name="z"/>); false when it has no picture yet and must be written glyph by glyph.
+    /// </summary>
+    private bool TryLayLabel(TextMesh t, Vector2 anchor, float z, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
+    {
+        var text = t.Text;
+        if (!CacheStillParts || text.Contains('\n'))
+        {
+            return false;
+        }
+
+        var key = new LabelCache.Key(text, size, Pack(color), Pack(outlineColor), outline);
+        switch (_labels.Find(key, out var slot))
+        {
+            case LabelCache.Lookup.Wanted:
+                _labels.Queue(key, _font.Extent(text, size, outlineColor.A, outline));
+                return false;
+            case LabelCache.Lookup.Missing:
+                return false;
+        }
+
+        var start = RunStart(t, anchor, size, _font.MeasureLine(text, size));
+        var tl = new Vector3(start + slot.Offset, z);
+        var br = tl + new Vector3(slot.Size, 0f);
+        Rlgl.SetTexture(_labels.Texture.Id);
+        Batch.Quad3D(tl, new Vector3(tl.X, br.Y, z), br, new Vector3(br.X, tl.Y, z), slot.Uv, Raylib_cs.Color.White);
+        return true;
+    }
+
+    /// <summary>The whole pixel a one-line text's run starts on: where <see cref="FontAtlas.AppendRun"/> snaps it.</summary>
+    private static Vector2 RunStart(TextMesh t, Vector2 anchor, float size, float width)
+    {
+        var top = t.VerticalAlignment switch
+        {
+            VerticalAlignment.Top => anchor.Y,
+            VerticalAlignment.Bottom => anchor.Y - size,
+            _ => anchor.Y - (size / 2f),
+        };
+        var x = t.Alignment switch
+        {
+            HorizontalAlignment.Left => anchor.X,
+            HorizontalAlignment.Right => anchor.X - width,
+            _ => anchor.X - (width / 2f),
+        };
+        var p = Pixels.Map(new Vector2(x, -top));
+        return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+    }
+
+    private static uint Pack(Raylib_cs.Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+
+    private static Raylib_cs.Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     /// <summary>
     /// The z, in the screen pass's projection (an orthographic box from 0 to -1), that writes the same depth-buffer

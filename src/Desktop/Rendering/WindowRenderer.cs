@@ -17,7 +17,7 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
-    private readonly Material _flatMaterial;
+    private readonly FlatShader _flat;
     private readonly Material _trailMaterial;
     private readonly TextShader _textShader;
 
@@ -36,7 +36,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _ballSprites.Upload();
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
-        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flat = new FlatShader();
         _trailMaterial = DynamicMesh.TexturedMaterial(_atlas.Texture);
         _textShader = new TextShader(_font.Texture);
     }
@@ -58,6 +58,10 @@ internal sealed partial class WindowRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         PassTimer.Begin();
+        var beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
+        PrepareCanvases(world);
+        var canvasBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
+        PassTimer.Mark(PassTimer.Pass.Canvases);
         var camera = Camera.Main;
         var registry = world.FindSystem<RenderRegistry>();
 
@@ -72,9 +76,9 @@ internal sealed partial class WindowRenderer : IDisposable
             DrawWorld(world, camera, registry);
         }
 
-        var beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
-        DrawCanvases(world);
-        CanvasAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
+        beforeCanvases = GC.GetAllocatedBytesForCurrentThread();
+        DrawCanvases();
+        CanvasAllocatedBytes = canvasBytes + GC.GetAllocatedBytesForCurrentThread() - beforeCanvases;
         PassTimer.Mark(PassTimer.Pass.Canvases);
         PassTimer.End();
     }
@@ -93,8 +97,18 @@ internal sealed partial class WindowRenderer : IDisposable
     {
         _fieldCache.Dispose();
         _pictures.Dispose();
+        foreach (var target in _canvasTargets)
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+
         _textShader.Dispose();
         _worldText.Dispose();
+        _labelInk.Dispose();
+        _labels.Dispose();
         foreach (var m in _labelMeshes)
         {
             m.Dispose();
@@ -105,6 +119,8 @@ internal sealed partial class WindowRenderer : IDisposable
         _trailMesh.Dispose();
         _ballSprites.Dispose();
         _solid.Dispose();
+        _solidFlat.Dispose();
+        _flat.Dispose();
         _shells.Dispose();
         _atlas.Dispose();
         _lit.Dispose();

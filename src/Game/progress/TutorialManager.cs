@@ -232,17 +232,7 @@ public class TutorialManager : Singleton<TutorialManager>
 
     protected override void Update()
     {
-        // The buttons refresh their own state on money changes; the step's lock is kept over that.
-        if (Step is >= 1 and <= 3)
-        {
-            SetInteractable(BuyBallButton, false);
-            SetInteractable(BuyBrickButton, Step == 2 && _stepTwoShown);
-            if (Step != 3)
-            {
-                SetInteractable(BuyLevelButton, false);
-            }
-        }
-
+        KeepStepLock();
         if (FailScreen == null || !FailScreen.ActiveInHierarchy)
         {
             return;
@@ -252,6 +242,26 @@ public class TutorialManager : Singleton<TutorialManager>
         MergeHand?.SetActive(false);
         AddBrickText?.SetActive(false);
         MergeText?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Money changes later in the frame (routines, tweens) make the buttons refresh their own state; locking again here,
+    /// before the frame is drawn, keeps them from flashing unlocked for a frame.
+    /// </summary>
+    protected override void LateUpdate() => KeepStepLock();
+
+    /// <summary>The buttons refresh their own state on money changes; the step's lock is kept over that.</summary>
+    private void KeepStepLock()
+    {
+        if (Step is >= 1 and <= 3)
+        {
+            SetInteractable(BuyBallButton, false);
+            SetInteractable(BuyBrickButton, Step == 2 && _stepTwoShown);
+            if (Step != 3)
+            {
+                SetInteractable(BuyLevelButton, false);
+            }
+        }
     }
 
     protected override void OnDestroy()

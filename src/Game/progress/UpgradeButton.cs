@@ -55,7 +55,7 @@ public class UpgradeButton : Component
         button?.OnClick.AddListener(OnButtonClick);
         if (upgradeNameText != null)
         {
-            upgradeNameText.Text = upgradeButtonData.upgradeName;
+            upgradeNameText.Text = LanguageInitializer.Translate(upgradeButtonData.upgradeName);
         }
 
         SetLevelText(GetLevel());
@@ -139,9 +139,15 @@ public class UpgradeButton : Component
 
     public void SetAdState() => SetState(ad: true);
 
-    /// <summary>MAX shown in place of the level; the price and mark stay as they were; the button takes no clicks.</summary>
+    /// <summary>
+    /// MAX shown in place of the level and the price: a price beside MAX would offer a purchase the button refuses.
+    /// The button takes no clicks.
+    /// </summary>
     public void SetMaxState()
     {
+        adIcon?.SetActive(false);
+        priceTransform?.SetActive(false);
+        coinTransform?.SetActive(false);
         maxText?.SceneObject.SetActive(true);
         levelText?.SceneObject.SetActive(false);
         SetInteractable(false);

@@ -113,7 +113,7 @@ public static class ChestScene
     {
         var group = Stretch(parent, name).SceneObject;
         var label = Text(group.Transform, "Title", new Vector2(0f, 450f), new Vector2(820f, 140f), 80f);
-        label.Text = title;
+        label.Text = LanguageInitializer.Translate(title);
 
         var holder = MainScene.Rect(group.Transform, "Chest", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(10f, 10f));
         var model = MainScene.Rect(holder.Transform, "Model", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefall.Game.Ads;
 using Mergefall.Game.Core;
+using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Scene;
 using Mergefall.Platform.UI;
@@ -36,7 +37,7 @@ public static class CoffeeBreakScreen
         card.CornerRadius = 70f;
         card.Color = Color.FromHex("#FFF6E8");
         var title = Text(group.Transform, "Title", new Vector2(0f, 350f), new Vector2(760f, 130f), 84f, Color.FromHex("#5A3FC0"));
-        title.Text = "COFFEE BREAK";
+        title.Text = LanguageInitializer.Translate("COFFEE BREAK");
 
         var cup = Rect(group.Transform, "CoffeeIcon", new Vector2(0f, 100f), new Vector2(300f, 300f)).SceneObject;
         Image(cup.Transform, "Steam1", new Vector2(-60f, 150f), new Vector2(26f, 90f), Shape.RoundedRect, Color.White.WithAlpha(0.8f));
@@ -121,7 +122,7 @@ public static class CoffeeBreakScreen
         var body = Text(page.Transform, "Text", new Vector2(0f, 120f), new Vector2(700f, 420f), 60f, Color.FromHex("#5A3FC0"));
         body.Wrap = true;
         body.ShrinkToFit = true;
-        body.Text = text;
+        body.Text = LanguageInitializer.Translate(text);
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, color, onClick) = buttons[i];
@@ -133,7 +134,7 @@ public static class CoffeeBreakScreen
             var button = rect.SceneObject.AddComponent<Button>();
             button.TargetGraphic = image;
             button.OnClick.AddListener(onClick);
-            Text(rect.Transform, "Label", Vector2.Zero, new Vector2(520f, 120f), 60f, Color.White).Text = label;
+            Text(rect.Transform, "Label", Vector2.Zero, new Vector2(520f, 120f), 60f, Color.White).Text = LanguageInitializer.Translate(label);
         }
 
         page.SceneObject.SetActive(false);

@@ -50,9 +50,9 @@ public static class ConnectivityPanel
         UiFactory.Shape(panel, Shape.RoundedRect, Color.FromHex("#FFF8EC"), 60f, blocksPointer: true);
         var icon = UiFactory.Rect(panel.Transform, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(130f, 130f));
         UiFactory.Shape(icon, Shape.Lock, Color.FromHex("#FF8A3D"));
-        UiFactory.Text(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(800f, 100f), title, 66f, Color.FromHex("#2A1B5C"));
-        UiFactory.Text(panel.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 160f), text, 44f, Color.FromHex("#5A4B7C"));
-        var retry = UiFactory.Button(panel.Transform, "RetryButton", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(520f, 140f), retryCaption, Color.FromHex("#3BD16F"), 66f);
+        UiFactory.Text(panel.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(800f, 100f), LanguageInitializer.Translate(title), 66f, Color.FromHex("#2A1B5C"));
+        UiFactory.Text(panel.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 160f), LanguageInitializer.Translate(text), 44f, Color.FromHex("#5A4B7C"));
+        var retry = UiFactory.Button(panel.Transform, "RetryButton", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(520f, 140f), LanguageInitializer.Translate(retryCaption), Color.FromHex("#3BD16F"), 66f);
         return (holder, dim, panel, retry);
     }
 }

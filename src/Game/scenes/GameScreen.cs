@@ -119,7 +119,7 @@ public static class GameScreen
         fill.RaycastTarget = false;
 
         var caption = Text(track.Transform, "Caption", Vector2.Zero, FireBarSize, 28f);
-        caption.Text = "FIRE RATE";
+        caption.Text = LanguageInitializer.Translate("FIRE RATE");
 
         // The sparks fly in the world just in front of the field, under the bar's place on the screen.
         var sparks = new SceneObject("FireRateParticles");
@@ -220,7 +220,7 @@ public static class GameScreen
         head.RaycastTarget = false;
 
         var titleLabel = Text(body.Transform, "Title", new Vector2(0f, 320f), new Vector2(800f, 120f), 76f);
-        titleLabel.Text = title;
+        titleLabel.Text = LanguageInitializer.Translate(title);
         titleLabel.SceneObject.AddComponent<UIPunchScale>();
 
         var glow = MainScene.ShapeImage(body.Transform, "Glow", new Vector2(0f, 40f), new Vector2(300f, 300f), Shape.Circle, iconColor.WithAlpha(0.25f));
@@ -241,7 +241,7 @@ public static class GameScreen
         button.SceneObject.AddComponent<Button>();
         button.SceneObject.AddComponent<GameEndButtonController>().type = type;
         var buttonLabel = Text(button.Transform, "Label", Vector2.Zero, new Vector2(500f, 140f), 72f);
-        buttonLabel.Text = buttonText;
+        buttonLabel.Text = LanguageInitializer.Translate(buttonText);
 
         var pop = root.SceneObject.AddComponent<UIPanelBase>();
         pop.dimeBG = dim.SceneObject;

@@ -271,7 +271,7 @@ public static class MainScene
         iconImage.RaycastTarget = false;
 
         var label = Rect(pill.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(440f, 140f)).SceneObject.AddComponent<Label>();
-        label.Text = "TAP TO PLAY";
+        label.Text = LanguageInitializer.Translate("TAP TO PLAY");
         label.FontSize = 72f;
         label.Wrap = false;
         label.ShrinkToFit = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Animation;
 using Mergefall.Platform.Rendering;
@@ -140,7 +141,7 @@ public static class TutorialScreen
         var obj = new SceneObject(name, parent);
         obj.Transform.Position = MainScene.FrameToWorld(framePoint, 2f);
         var label = obj.AddComponent<TextMesh>();
-        label.Text = text;
+        label.Text = LanguageInitializer.Translate(text);
         label.FontSize = 0.9f;
         label.Bold = true;
         label.Color = Color.White;
@@ -155,7 +156,7 @@ public static class TutorialScreen
     {
         var rect = UiFactory.Rect(frame.Transform, name, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 120f));
         UiFactory.Shape(rect, Shape.RoundedRect, PanelColour, 60f);
-        UiFactory.Text(rect.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 110f), text, 50f, Color.White);
+        UiFactory.Text(rect.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 110f), LanguageInitializer.Translate(text), 50f, Color.White);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
     }

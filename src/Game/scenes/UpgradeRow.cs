@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Assets;
 using Mergefall.Platform.Scene;
@@ -97,7 +98,7 @@ public static class UpgradeRow
         ad.SceneObject.SetActive(false);
 
         upgrade.maxText = Text(face, "Max", new Vector2(42f, 16f), new Vector2(200f, 56f), 48f, TextAnchor.MiddleLeft);
-        upgrade.maxText.Text = "MAX";
+        upgrade.maxText.Text = LanguageInitializer.Translate("MAX");
         upgrade.maxText.Color = Color.FromHex("#FFE066");
         upgrade.maxText.SceneObject.SetActive(false);
         return upgrade;

@@ -56,6 +56,26 @@ public class LanguageInitializer : Component
     /// <summary>The updaters found by the last <see cref="UpdateActiveLanguage"/>.</summary>
     public IReadOnlyList<TextLanguageUpdater> TextUpdaters => textUpdaters;
 
+    /// <summary>
+    /// The active language's words for one of the game's English texts, for labels as they are made and toasts as
+    /// they show; the text itself when no language is active.
+    /// </summary>
+    public static string Translate(string english)
+    {
+        if (World.Current == null)
+        {
+            return english;
+        }
+
+        var languages = Instance;
+        if (languages.activeLanguage == null)
+        {
+            languages.Init(null);
+        }
+
+        return languages.activeLanguage?.Translate(english) ?? english;
+    }
+
     /// <summary>Makes the given language active; with none, the device language's asset, else English's, else none.</summary>
     public void Init(LocalizationBase? selectedLanguage)
     {

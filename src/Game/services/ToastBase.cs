@@ -42,7 +42,7 @@ public abstract class ToastBase : Component
     protected void ShowInPlace(string toastInfo)
     {
         StopRoutine(toastRoutine);
-        toastMessageText.Text = toastInfo;
+        toastMessageText.Text = LanguageInitializer.Translate(toastInfo);
         ToastRect.AnchoredPosition = new Vector2(defaultToastPos.X, defaultToastPos.Y);
         toastMessageGO.SetActive(true);
     }

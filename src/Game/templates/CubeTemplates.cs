@@ -75,7 +75,6 @@ public static class CubeTemplates
         var holder = new SceneObject("Pieces", root.Transform);
         var w = CubeSize.X / PieceColumns;
         var h = CubeSize.Y / PieceRows;
-        var random = World.Current?.Random;
         for (var row = 0; row < PieceRows; row++)
         {
             for (var col = 0; col < PieceColumns; col++)
@@ -84,17 +83,37 @@ public static class CubeTemplates
                 var y = ((row + 0.5f) * h) - (CubeSize.Y / 2f);
                 var r = Look.Shape(holder.Transform, "Piece", MeshKind.RoundedCube, new Vector3(x, y, 0f), new Vector3(w * 0.8f, h * 0.85f, h * 0.85f), piece, outline: true);
                 r.SharedMaterials = [piece, edge];
-                var body = r.SceneObject.AddComponent<Rigidbody3D>();
-                body.Mass = 1f;
-
-                // Every piece bursts away from the cube's middle, upward first, spinning.
-                var spread = random?.Range(0.7f, 1.3f) ?? 1f;
-                body.Velocity = new Vector3(x * 0.9f * spread, (4f + (row * 2f)) * spread, 0f);
-                body.AngularVelocity = new Vector3(random?.Range(-6f, 6f) ?? 3f, random?.Range(-6f, 6f) ?? -2f, random?.Range(-8f, 8f) ?? 4f);
+                r.SceneObject.AddComponent<Rigidbody3D>().Mass = 1f;
             }
         }
 
+        controller.KeepStartPose();
+        ArmPieces(holder.Transform, World.Current?.Random);
         return root;
+    }
+
+    /// <summary>
+    /// Gives every piece under <paramref name="holder"/> (in build order: row by row) its burst: away from the cube's
+    /// middle, upward first, spinning. A broken cube taken again from its pool is armed anew the same way, drawing
+    /// the same random numbers in the same order as a newly built one.
+    /// </summary>
+    internal static void ArmPieces(Transform holder, Rng? random)
+    {
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var piece = holder.GetChild(i);
+            var body = piece.SceneObject.GetComponent<Rigidbody3D>();
+            if (body == null)
+            {
+                continue;
+            }
+
+            var x = piece.LocalPosition.X;
+            var row = i / PieceColumns;
+            var spread = random?.Range(0.7f, 1.3f) ?? 1f;
+            body.Velocity = new Vector3(x * 0.9f * spread, (4f + (row * 2f)) * spread, 0f);
+            body.AngularVelocity = new Vector3(random?.Range(-6f, 6f) ?? 3f, random?.Range(-6f, 6f) ?? -2f, random?.Range(-8f, 8f) ?? 4f);
+        }
     }
 
     private static SceneObject BuildFire()

@@ -87,11 +87,18 @@ public static class LevelTemplates
     // Lengths of the colliders' far sides: thick enough that no ball passes through within one physics step.
     private const float WallThickness = 1f;
     private const float TrayThickness = 0.7f;
-    private const float FloorThickness = 3f;
+    // The floor jumps back up the whole sunk depth (four steps, about 5) within a few physics steps when the column
+    // resets; a ball lying on it then sits that deep inside it, and is pushed out of the nearer face. Deeper than
+    // twice the jump, the nearer face is always the top one, so such a ball rises back onto the floor.
+    private const float FloorThickness = 12f;
     // The right wall ends level with the tray's outer wall, under the top of the view, so a window taller than the
     // view shows no wall sticking up; it runs on far below, past the view's bottom on every window shape.
     private const float FieldBottom = -40f;
     private const float FieldTop = GateTop + 0.4f;
+
+    // Top of the unseen hopper above the tray: room for about two thousand waiting balls between its walls.
+    private const float HopperTop = TrayTop + 80f;
+    private const float HopperThickness = 3f;
 
     private static readonly LevelTheme[] Themes =
     [
@@ -206,7 +213,9 @@ public static class LevelTemplates
         var walls = new SceneObject("Walls", parent).Transform;
         var sideHeight = FieldTop - FieldBottom;
         // The pipe stands in front of the left wall and is its visible face.
-        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - (WallThickness / 2f), (FieldBottom + TrayUnderside) / 2f), new Vector2(WallThickness, TrayUnderside - FieldBottom), null);
+        // It is as thick as the hopper above it: the pile presses balls down through the tray floor's left end into
+        // it, and it must push them back out into the field, never out of its far side.
+        Wall(walls, "LeftWall", new Vector2(-FieldHalfWidth - ((HopperThickness + WallThickness) / 2f), (FieldBottom + TrayUnderside) / 2f), new Vector2(HopperThickness + WallThickness, TrayUnderside - FieldBottom), null);
         Wall(walls, "RightWall", new Vector2(FieldHalfWidth + (WallThickness / 2f), (FieldBottom + FieldTop) / 2f), new Vector2(WallThickness, sideHeight), look.Frame);
     }
 
@@ -223,6 +232,7 @@ public static class LevelTemplates
         slab.CornerRadius = 0.2f;
         BuildCeiling(tray, look);
         Wall(tray, "TrayWall", new Vector2(left - (WallThickness / 2f), (TrayTop - 1f + GateTop + 0.4f) / 2f), new Vector2(WallThickness, GateTop + 0.4f - (TrayTop - 1f)), look.Frame);
+        BuildHopper(tray, left);
         // The gate holds the waiting balls: a fixed, unseen wall the height of a full tray. A volley's carry
         // lifts each ball out in front of the tray to the drop point while the visible arm swings open.
         Wall(tray, "Gate", new Vector2(TrayEnd + 0.15f, (TrayTop + GateTop) / 2f), new Vector2(0.3f, GateTop - TrayTop), null);
@@ -236,6 +246,22 @@ public static class LevelTemplates
         arm.CornerRadius = 0.3f;
         Look.Shape(hinge.Transform, "Hinge", MeshKind.Sphere, Vector3.Zero, new Vector3(0.46f), look.Frame, outline: true);
         Look.Shape(tray, "GatePost", MeshKind.RoundedCube, new Vector3(TrayEnd + 0.15f, GateTop + 0.2f, 0f), new Vector3(0.34f, 0.8f, 0.5f), look.Frame, outline: true);
+    }
+
+    // The tray holds a few dozen balls; many more pile up over its walls. Behind the seen walls the tray's outer wall
+    // and the right wall go on up unseen, closed by a roof, so a tall pile stays between them (the balls that roll
+    // over the gate wait on the lid) instead of spilling out of the field. A tall pile presses its lower balls into
+    // the walls, so these are thick, and the left one reaches down over the left wall's top: a ball pressed into it
+    // is pushed back into the tray, never out below its end.
+    private static void BuildHopper(Transform tray, float left)
+    {
+        var bottom = TrayUnderside - 1f;
+        var middle = (bottom + HopperTop) / 2f;
+        var height = HopperTop - bottom;
+        var right = FieldHalfWidth + HopperThickness;
+        Wall(tray, "HopperLeft", new Vector2(left - (HopperThickness / 2f), middle), new Vector2(HopperThickness, height), null);
+        Wall(tray, "HopperRight", new Vector2(right - (HopperThickness / 2f), middle), new Vector2(HopperThickness, height), null);
+        Wall(tray, "HopperRoof", new Vector2((left - HopperThickness + right) / 2f, HopperTop - (HopperThickness / 2f)), new Vector2(right - left + HopperThickness, HopperThickness), null);
     }
 
     // The field's ceiling, wall to wall under the tray: right of the tray, over the gate, a lid of its own, so a

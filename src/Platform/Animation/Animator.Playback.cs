@@ -185,6 +185,7 @@ public sealed partial class Animator
 
     private AnimationClip? _boundClip;
     private int _boundVersion = -1;
+    private readonly Dictionary<Transform, Binding> _bindingTargets = [];
 
     private void ResolveBindings(AnimationClip clip)
     {
@@ -193,7 +194,10 @@ public sealed partial class Animator
             return;
         }
 
-        var targets = new Dictionary<Transform, Binding>();
+        // Hierarchy changes elsewhere in the world (balls spawned and pooled) bring us here often: the lookup
+        // table is kept and the path is walked without splitting it, so a re-bind allocates nothing.
+        var targets = _bindingTargets;
+        targets.Clear();
         foreach (var b in _bindings)
         {
             if (b != null)
@@ -221,6 +225,7 @@ public sealed partial class Animator
             _bindings.Add(binding);
         }
 
+        targets.Clear();
         _boundClip = clip;
         _boundVersion = World.HierarchyVersion;
     }
@@ -233,16 +238,32 @@ public sealed partial class Animator
             return t;
         }
 
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
-            if (t == null)
+            var slash = rest.IndexOf('/');
+            t = FindChild(t, slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0)
             {
-                return null;
+                return t;
+            }
+
+            rest = rest[(slash + 1)..];
+        }
+    }
+
+    private static Transform? FindChild(Transform parent, ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (name.SequenceEqual(child.SceneObject.Name))
+            {
+                return child;
             }
         }
 
-        return t;
+        return null;
     }
 
     /// <summary>The rotation the current pose of a bound transform was last given, for tests and tools.</summary>

@@ -18,4 +18,21 @@ internal static class AetherConvert
     }
 
     public static Quaternion ZRotation(float radians) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, radians);
+
+    /// <summary>
+    /// The rotation about z by the angle whose cosine and sine are given (the library keeps both for every body),
+    /// from the half-angle identities instead of two more trigonometric calls. Of the two equal quaternions it gives
+    /// the one with w of at least zero.
+    /// </summary>
+    public static Quaternion ZRotation(float cos, float sin)
+    {
+        if (cos > -0.5f)
+        {
+            var w = MathF.Sqrt((1f + cos) * 0.5f);
+            return new Quaternion(0f, 0f, sin / (2f * w), w);
+        }
+
+        var z = MathF.Sqrt((1f - cos) * 0.5f);
+        return sin >= 0f ? new Quaternion(0f, 0f, z, sin / (2f * z)) : new Quaternion(0f, 0f, -z, -sin / (2f * z));
+    }
 }

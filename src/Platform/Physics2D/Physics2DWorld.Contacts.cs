@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Mergefall.Platform.Scene;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -38,9 +40,9 @@ public sealed partial class Physics2DWorld
         }
 
         var key = PairKey(a, b);
-        _touchingPairs.TryGetValue(key, out var count);
-        _touchingPairs[key] = count + 1;
-        if (count == 0 && !_heldPairs.Remove(key))
+        ref var touching = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingPairs, key, out _);
+        var count = touching++;
+        if (count == 0 && (_heldPairs.Count == 0 || !_heldPairs.Remove(key)))
         {
             Enqueue(contact, a, b, begin: true);
         }
@@ -56,14 +58,15 @@ public sealed partial class Physics2DWorld
         }
 
         var key = PairKey(a, b);
-        if (!_touchingPairs.TryGetValue(key, out var count))
+        ref var touching = ref CollectionsMarshal.GetValueRefOrNullRef(_touchingPairs, key);
+        if (Unsafe.IsNullRef(ref touching))
         {
             return;
         }
 
-        if (count > 1)
+        if (touching > 1)
         {
-            _touchingPairs[key] = count - 1;
+            touching--;
             return;
         }
 

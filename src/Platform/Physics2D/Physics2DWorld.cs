@@ -111,16 +111,12 @@ public sealed partial class Physics2DWorld : IWorldSystem
         {
             var b = _bodies[i];
             b.PullIfMoved();
-            var colliders = b.Colliders;
-            for (var k = 0; k < colliders.Count; k++)
-            {
-                if (colliders[k].FilterLayer != colliders[k].SceneObject.Layer)
-                {
-                    colliders[k].Refilter();
-                }
-            }
+            b.RefilterIfLayerChanged();
 
-            b.Rigidbody?.BeforeStep(dt, g);
+            if (b.HasStepWork)
+            {
+                b.Rigidbody!.BeforeStep(dt, g);
+            }
         }
 
         Aether.Step(dt);
@@ -132,7 +128,10 @@ public sealed partial class Physics2DWorld : IWorldSystem
             if (b.Body.BodyType != BodyType.Static)
             {
                 b.Push();
-                b.Rigidbody?.AfterStep();
+                if (b.HasStepWork)
+                {
+                    b.Rigidbody!.AfterStep();
+                }
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Transform = Mergefall.Platform.Scene.Transform;
@@ -13,6 +14,9 @@ namespace Mergefall.Platform.Physics2D;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    // How far past a shape its broad-phase box may reach before it is shrunk: twice the library's own margin.
+    private const float LooseMargin = 2f * nkast.Aether.Physics2D.Settings.AABBExtension;
+
     private int _syncedVersion = int.MinValue;
     private float _z;
     private Quaternion _tilt = Quaternion.Identity;
@@ -45,13 +49,53 @@ internal sealed class PhysicsBody
 
     public List<Collider2D> Colliders { get; } = [];
 
+    // The body's collider when it has exactly one (most do), so the step's layer check reads no list.
+    private Collider2D? _onlyCollider;
+
     /// <summary>Slot in the world's body list (kept for swap removal).</summary>
     public int Index { get; set; } = -1;
 
     public Vector3 Scale => _scale;
 
+    /// <summary>The rigidbody has work before and after the world step (a scaled gravity, a pending MovePosition).</summary>
+    public bool HasStepWork { get; set; }
+
     /// <summary>The enabled state asked for (applied after the step if asked while the world was stepping).</summary>
     public bool WantsEnabled { get; set; }
+
+    public void AddCollider(Collider2D collider)
+    {
+        Colliders.Add(collider);
+        _onlyCollider = Colliders.Count == 1 ? collider : null;
+    }
+
+    public void RemoveCollider(Collider2D collider)
+    {
+        Colliders.Remove(collider);
+        _onlyCollider = Colliders.Count == 1 ? Colliders[0] : null;
+    }
+
+    /// <summary>Filters a collider's contacts again if its object moved to another layer since the last look.</summary>
+    public void RefilterIfLayerChanged()
+    {
+        if (_onlyCollider != null)
+        {
+            if (_onlyCollider.FilterLayer != _onlyCollider.SceneObject.Layer)
+            {
+                _onlyCollider.Refilter();
+            }
+
+            return;
+        }
+
+        for (var k = 0; k < Colliders.Count; k++)
+        {
+            if (Colliders[k].FilterLayer != Colliders[k].SceneObject.Layer)
+            {
+                Colliders[k].Refilter();
+            }
+        }
+    }
 
     /// <summary>Teleports the body if code moved the transform since the last sync; rebuilds shapes if the scale changed.</summary>
     public void PullIfMoved()
@@ -69,6 +113,7 @@ internal sealed class PhysicsBody
         var angle = AetherConvert.ZAngle(r);
         var ap = new AVector2(p.X, p.Y);
         Body.SetTransformIgnoreContacts(ref ap, angle);
+        FitProxies();
         if (Body.BodyType != BodyType.Static && Body.Enabled)
         {
             Body.Awake = true;
@@ -86,6 +131,53 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// Shrinks the broad-phase boxes of the body's shapes back to the shapes plus the library's margin where they are
+    /// much larger. The library grows a box ahead of a moving body and keeps it as long as the body stays inside, so a
+    /// body that stopped or was teleported keeps a box stretched along its old path, and every shape that box overlaps
+    /// stays paired with it (a contact the step keeps testing). Called after a teleport and when the body turns static.
+    /// </summary>
+    public void FitProxies()
+    {
+        var broadPhase = System.Aether.ContactManager.BroadPhase;
+        var xf = Body.GetTransform();
+        for (var c = 0; c < Colliders.Count; c++)
+        {
+            var fixtures = Colliders[c].Fixtures;
+            for (var k = 0; k < fixtures.Count; k++)
+            {
+                var fixture = fixtures[k];
+                for (var i = 0; i < fixture.ProxyCount; i++)
+                {
+                    var id = fixture.Proxies[i].ProxyId;
+                    fixture.Shape.ComputeAABB(out var tight, ref xf, i);
+                    broadPhase.GetFatAABB(id, out var fat);
+                    if (fat.LowerBound.X >= tight.LowerBound.X - LooseMargin && fat.LowerBound.Y >= tight.LowerBound.Y - LooseMargin &&
+                        fat.UpperBound.X <= tight.UpperBound.X + LooseMargin && fat.UpperBound.Y <= tight.UpperBound.Y + LooseMargin)
+                    {
+                        continue;
+                    }
+
+                    Reinsert(broadPhase, id, fat, tight);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts a proxy whose box is now <paramref name="current"/> back into the tree around <paramref name="inner"/>, plus
+    /// the margin the tree adds. The tree re-inserts a proxy only when the box asked for is not inside its current one,
+    /// so the proxy first goes beside its box, then to the one wanted. The step after looks for new pairs at the final
+    /// box, and ends the pairs whose boxes no longer overlap.
+    /// </summary>
+    internal static void Reinsert(IBroadPhase broadPhase, int proxyId, AABB current, AABB inner)
+    {
+        var shift = new AVector2(current.UpperBound.X - inner.LowerBound.X + 1f, 0f);
+        var beside = new AABB(inner.LowerBound + shift, inner.UpperBound + shift);
+        broadPhase.MoveProxy(proxyId, ref beside, AVector2.Zero);
+        broadPhase.MoveProxy(proxyId, ref inner, AVector2.Zero);
+    }
+
     /// <summary>Writes the body's placement to the transform if the step moved it (x, y and the z rotation).</summary>
     public void Push()
     {
@@ -98,19 +190,33 @@ internal sealed class PhysicsBody
             return;
         }
 
-        if (moved)
+        if (moved && turned)
+        {
+            Transform.SetWorldPose(new Vector3(pos.X, pos.Y, _z), Turned());
+            _pushedPosition = pos;
+            _pushedAngle = angle;
+        }
+        else if (moved)
         {
             Transform.Position = new Vector3(pos.X, pos.Y, _z);
             _pushedPosition = pos;
         }
-
-        if (turned)
+        else
         {
-            Transform.Rotation = AetherConvert.ZRotation(angle) * _tilt;
+            Transform.Rotation = Turned();
             _pushedAngle = angle;
         }
 
         _syncedVersion = Transform.Version;
+    }
+
+    // The transform's rotation for the body's angle (whose cosine and sine the library keeps): the turn about z,
+    // then the tilt out of the plane the transform had.
+    private Quaternion Turned()
+    {
+        var q = Body.GetTransform().q;
+        var turn = AetherConvert.ZRotation(q.R, q.i);
+        return _tilt == Quaternion.Identity ? turn : turn * _tilt;
     }
 
     /// <summary>Where a point of the collider's space lies in this body's frame (unscaled, unrotated by the body).</summary>

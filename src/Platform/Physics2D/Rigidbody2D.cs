@@ -43,6 +43,7 @@ public sealed class Rigidbody2D : Component
             }
 
             _bodyType = value;
+            UpdateStepWork();
             ApplyBodyType();
         }
     }
@@ -68,6 +69,7 @@ public sealed class Rigidbody2D : Component
             if (_host != null)
             {
                 _host.Body.IgnoreGravity = UsesOwnGravity;
+                UpdateStepWork();
             }
         }
     }
@@ -238,6 +240,7 @@ public sealed class Rigidbody2D : Component
         {
             _hasMoveTarget = true;
             _moveTarget = position;
+            UpdateStepWork();
             return;
         }
 
@@ -254,6 +257,7 @@ public sealed class Rigidbody2D : Component
         ApplyKind();
         body.LinearVelocity = _velocity.ToAether();
         body.AngularVelocity = _angularVelocity * Mathf.Deg2Rad;
+        UpdateStepWork();
         BindColliders();
     }
 
@@ -372,6 +376,16 @@ public sealed class Rigidbody2D : Component
         {
             _hasMoveTarget = false;
             _host!.Body.LinearVelocity = _velocity.ToAether();
+            UpdateStepWork();
+        }
+    }
+
+    // The world calls BeforeStep and AfterStep only for bodies that have something to do there.
+    private void UpdateStepWork()
+    {
+        if (_host != null)
+        {
+            _host.HasStepWork = _hasMoveTarget || (_bodyType == RigidbodyType2D.Dynamic && _gravityScale != 1f && _gravityScale != 0f);
         }
     }
 
@@ -485,6 +499,10 @@ public sealed class Rigidbody2D : Component
         if (body.BodyType != type)
         {
             body.BodyType = type;
+            if (type == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+            {
+                _host.FitProxies();
+            }
         }
 
         var damped = _bodyType == RigidbodyType2D.Dynamic;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Mergefall.Platform.Scene;
 
@@ -9,6 +10,9 @@ namespace Mergefall.Platform.Scene;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // The number of children, kept beside the list so that marking a subtree dirty reads no list of a leaf.
+    private int _childCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -207,6 +211,27 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation as <see cref="Position"/> and <see cref="Rotation"/> would, with one change
+    /// mark for both: the physics write-back moves and turns a body's subtree together every step.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent == null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
+    }
+
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation *= Euler.ToQuaternion(eulerDegrees);
 
@@ -233,6 +258,7 @@ public sealed class Transform
         if (Parent != null)
         {
             Parent._children.Remove(this);
+            Parent._childCount--;
         }
         else
         {
@@ -243,6 +269,7 @@ public sealed class Transform
         if (parent != null)
         {
             parent._children.Add(this);
+            parent._childCount++;
         }
         else
         {
@@ -277,22 +304,22 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Every descendant's version moves, dirty already or not: renderers and physics compare versions.
         Version++;
-        if (_dirty)
-        {
-            // Children of a dirty transform are dirty already, but their versions must still move.
-            for (var i = 0; i < _children.Count; i++)
-            {
-                _children[i].MarkDirty();
-            }
-
-            return;
-        }
-
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
-            _children[i].MarkDirty();
+            child.Version++;
+            child._dirty = true;
+            if (child._childCount != 0)
+            {
+                child.MarkChildrenDirty();
+            }
         }
     }
 

@@ -49,7 +49,19 @@ public sealed partial class AnalyticsOutbox
 
     private long ReadOutbox()
     {
-        var bytes = File.ReadAllBytes(OutboxPath);
+        byte[] bytes;
+        try
+        {
+            bytes = TextFiles.ReadAllBytes(OutboxPath);
+        }
+        catch (IOException e)
+        {
+            // Too large to read (or unreadable): its lines are kept beside it, and a fresh outbox takes its place.
+            var aside = TextFiles.MoveAside(OutboxPath);
+            Debug.LogWarning($"Analytics outbox: the outbox cannot be read ({e.Message}); moved to {aside}; a fresh outbox starts");
+            return 0;
+        }
+
         var end = Array.LastIndexOf(bytes, (byte)'\n') + 1;
         if (end < bytes.Length)
         {
@@ -113,13 +125,13 @@ public sealed partial class AnalyticsOutbox
         {
             try
             {
-                _state = JsonSerializer.Deserialize<UploadState>(File.ReadAllText(path)) ?? throw new JsonException("empty");
+                _state = JsonSerializer.Deserialize<UploadState>(TextFiles.ReadAllText(path)) ?? throw new JsonException("empty");
                 if (!string.IsNullOrEmpty(_state.InstallId))
                 {
                     return;
                 }
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or IOException)
             {
                 var aside = TextFiles.MoveAside(path);
                 Debug.LogWarning($"Analytics outbox: the upload state cannot be read ({e.Message}); moved to {aside}; every waiting line is sent again");

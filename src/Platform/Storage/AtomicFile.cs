@@ -22,8 +22,16 @@ public static class AtomicFile
     /// </summary>
     internal static void WriteAllText(string path, string text, Func<Stream, Stream>? wrap)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(text);
+        Write(path, Utf8NoBom.GetBytes(text), wrap);
+    }
+
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>, creating its folder if needed.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, wrap: null);
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, Func<Stream, Stream>? wrap)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
@@ -32,9 +40,8 @@ public static class AtomicFile
         {
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                var bytes = Utf8NoBom.GetBytes(text);
                 var target = wrap?.Invoke(file) ?? file;
-                target.Write(bytes, 0, bytes.Length);
+                target.Write(bytes);
                 target.Flush();
                 // Flush(true) asks the OS to put the bytes on the disk before the rename makes them visible,
                 // so a power cut cannot leave a renamed but empty file.

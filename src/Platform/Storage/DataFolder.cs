@@ -3,10 +3,11 @@ namespace Mergefall.Platform.Storage;
 /// <summary>
 /// The persistent data folder of a world: preferences, saved games, recorder files and the log live here.
 /// Each world has its own (so tests run in isolated folders); it starts at <see cref="DefaultPath"/>.
-/// The folder is created when something is about to be written. Preference changes are written at the end of
-/// every frame that made one, so a hard kill loses at most the changes of that one frame.
+/// The folder is created when something is about to be written. Preference changes are handed to the background
+/// writer at the end of every frame that made one and written at once, so a hard kill loses at most the changes
+/// of the last moment.
 /// </summary>
-public sealed class DataFolder : IWorldSystem
+public sealed class DataFolder : IWorldSystem, IDisposable
 {
     private string _folderPath = Path.GetFullPath(DefaultPath);
     private PreferenceStore? _preferences;
@@ -36,6 +37,8 @@ public sealed class DataFolder : IWorldSystem
                 Debug.LogWarning($"Unsaved preferences of \"{_folderPath}\" are dropped: the data folder moved to \"{full}\".");
             }
 
+            // The old folder's writes in flight finish before anything can use or remove it.
+            _preferences?.WaitForWrites();
             _folderPath = full;
             _preferences = null;
         }
@@ -74,8 +77,14 @@ public sealed class DataFolder : IWorldSystem
         return Path.Combine(_folderPath, relativePath);
     }
 
-    /// <summary>Saves the preferences if they were read and changed (the host calls this when the game quits).</summary>
+    /// <summary>Saves the preferences if they were read and changed, and waits for the write (the host calls this when the game quits).</summary>
     public void SaveAll() => _preferences?.Save();
+
+    /// <summary>
+    /// Waits for the preference writes already handed to the background writer (a world that ends leaves its
+    /// folder complete); changes not yet handed over are not written.
+    /// </summary>
+    public void Dispose() => _preferences?.WaitForWrites();
 
     /// <summary>
     /// Deletes what interrupted writes left in the folder (their temporary files); the host calls this at start,
@@ -94,11 +103,11 @@ public sealed class DataFolder : IWorldSystem
         }
     }
 
-    // One write per frame, after every component's LateUpdate: a burst of changes costs one write, and a
-    // frame without changes costs one field test.
+    // One snapshot per frame, after every component's LateUpdate: a burst of changes costs one write, and a
+    // frame without changes or finished writes costs two field tests.
     void IWorldSystem.OnLateUpdate()
     {
-        if (_preferences is { HasPendingWrite: true } preferences)
+        if (_preferences is { NeedsFlush: true } preferences)
         {
             preferences.Flush();
         }

@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -7,8 +7,10 @@ namespace Mergefall.Platform.Storage;
 
 /// <summary>
 /// Int, float and string values by key, kept in one JSON file ("prefs.json"). A change marks the store for
-/// writing; the data folder writes it at the end of the frame (so a burst of changes costs one atomic write)
-/// and again when the host shuts down. A key holds one value: setting it with another type replaces it, and
+/// writing; at the end of the frame the data folder serialises it (into reused buffers) and hands it to a
+/// background writer, which puts the newest snapshot on the disk with an atomic write, so a burst of changes
+/// costs one write and the frame never waits for the disk. <see cref="Save"/> (and the host's shutdown) writes
+/// and waits. A key holds one value: setting it with another type replaces it, and
 /// reading it with the wrong type gives the default. A file that cannot be read exactly is kept aside as
 /// "prefs.json.bad-&lt;time&gt;" before anything replaces it: every entry that did read is kept, the rest read as
 /// their defaults. A write that fails is logged once, keeps the values for the next change, and never throws.
@@ -20,6 +22,11 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly List<string> _sortedKeys = [];
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _json;
+    private readonly SnapshotFile _file;
+    private long _generation;
+    private long _reported;
     private Aside _aside;
     private string? _lastBackup;
     private bool _failing;
@@ -29,6 +36,14 @@ public sealed class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
+        _file = new SnapshotFile(FilePath);
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions
+        {
+            Indented = true,
+            IndentSize = 2,
+            NewLine = "\n",
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
         Load();
     }
 
@@ -38,14 +53,17 @@ public sealed class PreferenceStore
     /// <summary>The store's file: "prefs.json" in its folder.</summary>
     public string FilePath { get; }
 
-    /// <summary>True when a value changed since the last load or successful save.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when a value changed since the last load or the last write the writer finished successfully.</summary>
+    public bool IsDirty => _generation != _file.Outcome().Written;
 
     /// <summary>True when a change since the last write attempt waits for <see cref="Flush"/>.</summary>
     public bool HasPendingWrite { get; private set; }
 
     /// <summary>How many times the file was written since the store was read (for benchmarks and diagnostics).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => _file.WriteCount;
+
+    /// <summary>How many snapshots were handed to the background writer (for benchmarks and diagnostics).</summary>
+    public int SnapshotCount { get; private set; }
 
     /// <summary>The number of keys held.</summary>
     public int Count => _values.Count;
@@ -93,43 +111,85 @@ public sealed class PreferenceStore
         MarkChanged();
     }
 
-    /// <summary>Writes the changes made since the last attempt, if any (the data folder calls this at the end of each frame).</summary>
+    /// <summary>True when <see cref="Flush"/> has something to do: a change to hand over, or a finished write to report.</summary>
+    public bool NeedsFlush => HasPendingWrite || _file.Attempted != _reported;
+
+    /// <summary>
+    /// Hands the changes made since the last attempt, if any, to the background writer without waiting, and reports
+    /// the writes it finished since the last call (the data folder calls this at the end of each frame).
+    /// </summary>
     public void Flush()
     {
         if (HasPendingWrite)
         {
-            Save();
+            HasPendingWrite = false;
+            Submit();
         }
+
+        Report();
     }
 
     /// <summary>
-    /// Writes the store to its file now if it changed. Returns false when the write failed: the old file is then
-    /// unchanged, the values stay marked as unsaved, and the next change (or save) tries again.
+    /// Writes the store to its file now if it changed, and waits for the write. Returns false when the write failed:
+    /// the old file is then unchanged, the values stay marked as unsaved, and the next change (or save) tries again.
     /// </summary>
     public bool Save()
     {
         HasPendingWrite = false;
         if (!IsDirty)
         {
+            Report();
             return true;
         }
 
+        // Handed over again even when this generation already was: its write may have failed.
+        if (!Submit())
+        {
+            return false;
+        }
+
+        _file.WaitForWriter();
+        return Report() && !IsDirty;
+    }
+
+    /// <summary>Waits until the background writer has finished every snapshot handed to it, then reports as <see cref="Flush"/> does.</summary>
+    public void WaitForWrites()
+    {
+        _file.WaitForWriter();
+        Report();
+    }
+
+    // Serialises the values into the reused buffer and hands them over; false when the file may not be replaced.
+    private bool Submit()
+    {
         if (_aside != Aside.None && !KeepAside())
         {
-            return Failed($"\"{FilePath}\" could not be read exactly and could not be kept aside, so it is not replaced");
+            Failed($"\"{FilePath}\" could not be read exactly and could not be kept aside, so it is not replaced");
+            return false;
         }
 
-        try
+        Serialize();
+        _file.Submit(_buffer.WrittenSpan, _generation);
+        SnapshotCount++;
+        return true;
+    }
+
+    // Logs and raises, on the calling (frame) thread, what the writer's newest finished write came to; true when
+    // that write succeeded or none was tried.
+    private bool Report()
+    {
+        if (_file.Attempted == _reported)
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Failed(e.Message.TrimEnd('.'));
+            return !_failing;
         }
 
-        IsDirty = false;
-        WriteCount++;
+        var (attempted, _, failure) = _file.Outcome();
+        _reported = attempted;
+        if (failure != null)
+        {
+            return Failed(failure);
+        }
+
         if (_failing)
         {
             _failing = false;
@@ -159,7 +219,7 @@ public sealed class PreferenceStore
 
     private void MarkChanged()
     {
-        IsDirty = true;
+        _generation++;
         HasPendingWrite = true;
     }
 
@@ -310,29 +370,25 @@ public sealed class PreferenceStore
         }
     }
 
-    private string Serialize()
+    // The same writer and buffer every time: after the first write, serialising allocates nothing.
+    private void Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
-        {
-            Indented = true,
-            IndentSize = 2,
-            NewLine = "\n",
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        }))
-        {
-            w.WriteStartObject();
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
-            w.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) + "\n";
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _json.WriteStartObject();
+        WriteSection("ints", Kind.Int);
+        WriteSection("floats", Kind.Float);
+        WriteSection("strings", Kind.String);
+        _json.WriteEndObject();
+        _json.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
     }
 
-    private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
+    private void WriteSection(string name, Kind kind)
     {
+        var w = _json;
+        Span<char> text = stackalloc char[16];
         w.WriteStartObject(name);
         var keys = _sortedKeys;
         keys.Clear();
@@ -357,7 +413,9 @@ public sealed class PreferenceStore
                     w.WriteNumber(key, e.Float);
                     break;
                 case Kind.Float:
-                    w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
+                    // "NaN", "Infinity" or "-Infinity", as float.Parse reads them back.
+                    e.Float.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+                    w.WriteString(key, text[..length]);
                     break;
                 default:
                     w.WriteString(key, e.String);

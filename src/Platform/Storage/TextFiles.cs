@@ -28,19 +28,7 @@ public static class TextFiles
     /// </summary>
     public static string ReadAllText(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length == 0)
-        {
-            // A named pipe or a device reports no length; opening one would wait for a writer, so it reads as empty.
-            return "";
-        }
-
-        if (info.Length > MaxReadBytes)
-        {
-            throw new IOException(string.Create(CultureInfo.InvariantCulture, $"\"{path}\" is {info.Length} bytes, more than the {MaxReadBytes} a data file may have"));
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ReadAllBytes(path);
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         try
         {
@@ -50,6 +38,27 @@ public static class TextFiles
         {
             throw new IOException($"\"{path}\" is not valid UTF-8 text: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// The file's whole content, or nothing when it does not exist, is empty or is not a regular file. Throws
+    /// <see cref="IOException"/> for a file larger than <see cref="MaxReadBytes"/>.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0)
+        {
+            // A named pipe or a device reports no length; opening one would wait for a writer, so it reads as empty.
+            return [];
+        }
+
+        if (info.Length > MaxReadBytes)
+        {
+            throw new IOException(string.Create(CultureInfo.InvariantCulture, $"\"{path}\" is {info.Length} bytes, more than the {MaxReadBytes} a data file may have"));
+        }
+
+        return File.ReadAllBytes(path);
     }
 
     public static void WriteAllText(string path, string text) => AtomicFile.WriteAllText(path, text);

@@ -82,6 +82,20 @@ public sealed class DesktopCommandLineTests
         Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void EveryParseReportsEachBadOptionOnce()
+    {
+        // The options outlive a parse: a check added again by each parse would report the fault once more each time.
+        for (var i = 0; i < 3; i++)
+        {
+            var error = new StringWriter();
+            Assert.Null(DesktopCommandLine.TryParse(["--services", "ftp://host/", "--screenshot", " "], error));
+            var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.Single(lines, l => l.Contains("--services", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("", "Phone", 540, 960)]
     [InlineData("--device tablet", "Tablet", 720, 960)]

@@ -226,4 +226,44 @@ public sealed class DownCubeTests : IDisposable
         Assert.Equal([(false, true)], keys);
         Assert.Equal(SpecialCubeType.Chest, ActionManager.GetUpperSpecialDownCube!());
     }
+
+    [Fact]
+    public void ABrokenCubeGoesBackToItsPoolAndIsTakenAgainAsIfNewlyBuilt()
+    {
+        Column(0, 5);
+        var first = ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, new Vector3(0f, 2f, 0f), null)!;
+        var pieces = first.Transform.GetChild(0);
+        var built = Pose(pieces);
+        first.GetComponent<DownCubePieceController>()!.Init(1f, 0f, 0f, 1f);
+        _field.Host.AdvanceGameSeconds(1f);
+        Assert.NotEqual(built.Select(p => p.Position), Pose(pieces).Select(p => p.Position));
+
+        // Pieces shrunk after two seconds; after three the copy is back in its pool, inactive.
+        _field.Host.AdvanceGameSeconds(2.2f);
+        Assert.False(first.ActiveSelf);
+
+        // Taken again (the pool is first in, first out: its other, untouched copy goes first), from a known random
+        // state: the same places as built, and the same burst a copy built now from that state gets.
+        ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, Vector3.Zero, null);
+        _field.World.Random.Reseed(42);
+        var again = ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, Vector3.Zero, null)!;
+        Assert.Same(first, again);
+        _field.World.Random.Reseed(42);
+        var fresh = _field.World.Templates.Instantiate(_field.World.Templates.Get(CubeTemplates.BreakedDownCube));
+        Assert.Equal(Pose(fresh.Transform.GetChild(0)), Pose(pieces));
+        Assert.Equal(built.Select(p => (p.Position, p.Rotation, p.Scale)), Pose(pieces).Select(p => (p.Position, p.Rotation, p.Scale)));
+    }
+
+    private static List<(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Velocity, Vector3 Spin)> Pose(Transform holder)
+    {
+        var pose = new List<(Vector3, Quaternion, Vector3, Vector3, Vector3)>();
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            var piece = holder.GetChild(i);
+            var body = piece.SceneObject.GetComponent<Mergefall.Platform.Physics3D.Rigidbody3D>()!;
+            pose.Add((piece.LocalPosition, piece.LocalRotation, piece.LocalScale, body.Velocity, body.AngularVelocity));
+        }
+
+        return pose;
+    }
 }

@@ -65,14 +65,7 @@ public sealed class MoneyFeedbackTests : IDisposable
     public void ACoinFlightShowsFiveCoinsAndBooksItsAmountOnceWhenTheFirstLands(string name, int amount)
     {
         _ = name;
-        var money = _field.Build(() =>
-        {
-            var m = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
-            m.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = _field.World.Templates.Get(FeedbackTemplates.Coin) }];
-            var status = new SceneObject("Status").AddComponent<StatusBarFieldsController>();
-            status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = _field.Marker("Counter", new Vector3(0f, 10f, 0f)) }];
-            return m;
-        });
+        var money = CoinFlights();
         var changes = new List<int>();
         ActionManager.OnMoneyChanged += () => changes.Add(PrefManager.GetMoney());
         var completed = 0;
@@ -93,14 +86,7 @@ public sealed class MoneyFeedbackTests : IDisposable
     [Fact]
     public void AtTimeScaleZeroNoFurtherCoinsStartButTheFlyingOnesLandAndBook()
     {
-        var money = _field.Build(() =>
-        {
-            var m = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
-            m.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = _field.World.Templates.Get(FeedbackTemplates.Coin) }];
-            var status = new SceneObject("Status").AddComponent<StatusBarFieldsController>();
-            status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = _field.Marker("Counter", new Vector3(0f, 10f, 0f)) }];
-            return m;
-        });
+        var money = CoinFlights();
         var before = _field.Money;
 
         money.StartCurrencyFly(CurrencyType.Gold, 25, Vector3.Zero, 1f, false, null);
@@ -114,4 +100,68 @@ public sealed class MoneyFeedbackTests : IDisposable
         _field.Host.AdvanceGameSeconds(2f);
         Assert.Equal(before + 25, _field.Money);
     }
+
+    [Fact]
+    public void LandedCoinsFlyAgainAsNewCopiesAndEachFlightBooksOnceEvenWhenItEndsBeforeItsCoinsLand()
+    {
+        var money = CoinFlights();
+        var changes = new List<int>();
+        ActionManager.OnMoneyChanged += () => changes.Add(PrefManager.GetMoney());
+        var before = _field.Money;
+        var fresh = _field.World.Templates.Instantiate(_field.World.Templates.Get(FeedbackTemplates.Coin));
+        var seen = new HashSet<SceneObject>();
+
+        // At three times the speed a flight ends (1.9 game s) before its coins, on real time, have landed; the
+        // next flight starts while they are still in the air.
+        _field.World.Clock.TimeScale = 3f;
+        money.StartCurrencyFly(CurrencyType.Gold, 10, Vector3.Zero, 1f, false, null);
+        Run(2.05f / 3f);
+        Assert.NotEmpty(Coins(money));
+        money.StartCurrencyFly(CurrencyType.Gold, 20, Vector3.Zero, 1f, true, null);
+        Run(3f);
+        Assert.Equal([before + 10, before + 30], changes);
+        Assert.Empty(Coins(money));
+
+        // Every coin of a later flight is one that landed before, placed as a new copy would be.
+        _field.World.Clock.TimeScale = 1f;
+        var known = seen.Count;
+        money.StartCurrencyFly(CurrencyType.Gold, 5, new Vector3(1f, 2f, 0f), 1f, false, null);
+        var coin = Assert.Single(Coins(money));
+        Assert.Equal((fresh.Transform.LocalRotation, fresh.Layer, "0", true), (coin.Transform.LocalRotation, coin.Layer, coin.Name, coin.ActiveInHierarchy));
+        Assert.Equal(new Vector3(1f, 2f, 0f), coin.Transform.Position);
+        Run(2.5f);
+        Assert.Equal(known, seen.Count);
+        Assert.Equal([before + 10, before + 30, before + 35], changes);
+
+        void Run(float realSeconds)
+        {
+            var end = _field.World.Clock.UnscaledTime + realSeconds;
+            while (_field.World.Clock.UnscaledTime < end)
+            {
+                _field.Host.StepFrame();
+                seen.UnionWith(Coins(money));
+            }
+        }
+    }
+
+    private static List<SceneObject> Coins(MoneyParticle money)
+    {
+        var parent = money.moneyParentObject!.Transform;
+        var coins = new List<SceneObject>();
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            coins.Add(parent.GetChild(i).SceneObject);
+        }
+
+        return coins;
+    }
+
+    private MoneyParticle CoinFlights() => _field.Build(() =>
+    {
+        var m = new SceneObject("MoneyParticle").AddComponent<MoneyParticle>();
+        m.currencyParticles = [new CurrencyParticleStruct { currenyType = CurrencyType.Gold, particlePrefab = _field.World.Templates.Get(FeedbackTemplates.Coin) }];
+        var status = new SceneObject("Status").AddComponent<StatusBarFieldsController>();
+        status.statusBarFields = [new StatusBarField { currencyType = CurrencyType.Gold, fieldTR = _field.Marker("Counter", new Vector3(0f, 10f, 0f)) }];
+        return m;
+    });
 }

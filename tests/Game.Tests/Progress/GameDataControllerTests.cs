@@ -269,6 +269,7 @@ public sealed class GameDataControllerTests : IDisposable
 
         Open();
         _host.StepFrame();
+        DataFolder.Current.Preferences.WaitForWrites();
 
         var stored = new PreferenceStore(_folder.Path);
         Assert.Equal(moneyAfter, stored.GetInt(VexUtil.PKEY_MONEY));

@@ -108,6 +108,19 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void Money_earned_late_in_a_frame_does_not_unlock_the_buttons_for_the_frame_drawn()
+    {
+        StartGame();
+        var tutor = Tutor;
+
+        // A scheduled call runs after every Update; the buttons refresh their state on the money change it makes.
+        tutor.Invoke(() => PrefManager.ChangeMoney(1000), 0f);
+        _game.Host.StepFrame();
+
+        Assert.False(tutor.BuyBallButton!.Interactable || tutor.BuyBrickButton!.Interactable || tutor.BuyLevelButton!.Interactable);
+    }
+
+    [Fact]
     public void A_returning_player_gets_no_tutorial_and_every_slot_takes_touches()
     {
         _game.Host.StepFrames(12);

@@ -166,6 +166,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(bricks, Bricks());
         Assert.Equal("max", State(brick));
         Assert.False(brick.levelText!.SceneObject.ActiveSelf);
+        Assert.False(brick.priceTransform!.ActiveSelf || brick.adIcon!.ActiveSelf, "MAX shows beside a price");
         Assert.False(brick.button!.Interactable);
 
         // With money, a click on the full grid (the handler itself: the button takes no taps now) pays nothing.
@@ -176,6 +177,12 @@ public sealed class UpgradeButtonTests : IDisposable
 
         // The other upgrades are never at a maximum.
         Assert.Equal("normal", State(Button(UpgradeType.BuyBall)));
+
+        // A freed slot brings the price back at the next money change.
+        DragDropController.Instance!.Slots.First(s => s.CurrentBrick != null).GetAndRemoveBrick()!.SceneObject.SetActive(false);
+        PrefManager.SetMoney(2_000);
+        Assert.Equal("normal", State(brick));
+        Assert.True(brick.levelText!.SceneObject.ActiveSelf);
     }
 
     [Theory]

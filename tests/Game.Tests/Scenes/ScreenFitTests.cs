@@ -1,5 +1,7 @@
 using System.Numerics;
+using Mergefall.Game.Ads;
 using Mergefall.Game.Playfield;
+using Mergefall.Game.Remote;
 using Mergefall.Game.Scenes;
 using Mergefall.Game.Templates;
 using Mergefall.Platform;
@@ -119,6 +121,50 @@ public sealed class ScreenFitTests : IDisposable
             var element = Element(name).ScreenRect;
             Assert.True(cubeBottomRight.Y <= element.YMin + 1f, $"{shape}: the top cube's bottom {cubeBottomRight.Y} lies under {name} at {element}");
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheBannerStripRunsFromEdgeToEdgeAtTheBottom(int width, int height)
+    {
+        _game.World.Screen.Set(width, height);
+        var strip = _game.World.FindFirst<BannerCanvas>(includeInactive: true)!.bannerArea!;
+        strip.SceneObject.SetActive(true);
+        _game.Host.StepFrame();
+
+        var rect = strip.ScreenRect;
+        Assert.True(rect.XMin <= 0f && rect.XMax >= width && rect.YMax >= height - 1f, $"the strip {rect} leaves the sides of the {width}x{height} window open");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 900)]
+    [InlineData(400, 700)]
+    [InlineData(720, 960)]
+    [InlineData(1280, 720)]
+    public void TheCrossPromotionCardInViewCoversNoSlot(int width, int height)
+    {
+        _game.World.Screen.Set(width, height);
+        var card = CrossPromoController.instance!.cardGO!;
+        card.SceneObject.SetActive(true);
+        card.AnchoredPosition = card.AnchoredPosition with { X = CrossPromoController.CardShownX };
+        _game.Host.StepFrame();
+
+        // The slots' touch areas, lower rows included: they come alive while the column has sunk.
+        var rect = card.ScreenRect;
+        var half = new Vector3(SlotTemplate.PointerBoxSize / 2f, SlotTemplate.PointerBoxSize / 2f, 0f);
+        foreach (var slot in DragDropController.Instance!.Slots)
+        {
+            var a = ScreenPoint(slot.Transform.Position - half);
+            var b = ScreenPoint(slot.Transform.Position + half);
+            var area = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            Assert.False(rect.XMax > area.XMin && area.XMax > rect.XMin && rect.YMax > area.YMin && area.YMax > rect.YMin, $"the card {rect} covers the slot at {area} in {width}x{height}");
+        }
+
+        Assert.True(rect.Width > 0f && rect.XMin >= 0f, $"the card {rect} is not in view");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Mergefall.Game.Core;
 using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Rendering;
@@ -97,5 +98,43 @@ public sealed class LocalizationTests : IDisposable
         updater.SetNewTextContent("ONE");
         Assert.Equal("ONE", mesh.Text);
         Assert.Equal(0.85f, mesh.LineSpacing);
+    }
+
+    [Fact]
+    public void EachGameTextTranslatesToItsOwnFieldInEveryLanguage()
+    {
+        var languages = Platform.Assets.Assets.LoadAll<LocalizationBase>(LanguageInitializer.LanguagesFolder);
+        var english = languages.Single(l => l.Language == SystemLanguage.English);
+        var fields = typeof(LocalizationBase).GetFields().Where(f => f.FieldType == typeof(string)).ToArray();
+        foreach (var language in languages)
+        {
+            foreach (var field in fields)
+            {
+                var text = (string)field.GetValue(english)!;
+                var words = language.Translate(text);
+                Assert.True(words == text || words == (string)field.GetValue(language)!, $"{language.Name}: \"{text}\" shows as \"{words}\", not its {field.Name}");
+            }
+
+            Assert.Equal("not a text of the game", language.Translate("not a text of the game"));
+        }
+    }
+
+    [Fact]
+    public void InGermanTheGameScreenAndItsToastsSpeakGermanWhileTheHubKeepsTheEnglishText()
+    {
+        _game.World.GetSystem<ApplicationState>().SystemLanguage = SystemLanguage.German;
+        _game.EnterGameScene(frames: 1);
+        var labels = _game.World.FindAll<Label>(includeInactive: true).Select(l => l.Text).ToHashSet();
+        foreach (var words in new[] { "TIPPEN ZUM SPIELEN", "FEUERRATE", "Kugel", "Stein", "Stufe", "MAX", "LEVEL GESCHAFFT!", "WEITER", "LEVEL VERLOREN", "NOCHMAL", "KAFFEEPAUSE", "Verbindung verloren", "Zieh den Stein auf das leuchtende Feld" })
+        {
+            Assert.Contains(words, labels);
+        }
+
+        var shown = new List<string>();
+        ActionManager.ShowToastMessage += shown.Add;
+        ActionManager.ShowToastMessage!("Ad is not ready!");
+        var toast = _game.World.FindFirst<ToastMessage>(includeInactive: true)!;
+        Assert.Equal("Werbung ist nicht bereit!", toast.toastMessageText.Text);
+        Assert.Equal(["Ad is not ready!"], shown);
     }
 }

@@ -64,6 +64,7 @@ public sealed class PrefManagerTests : IDisposable
         PrefManager.ChangeMoney(150);
         PrefManager.SetLevel(3);
         _game.Host.StepFrame();
+        DataFolder.Current.Preferences.WaitForWrites();
 
         var stored = new PreferenceStore(DataFolder.Current.FolderPath);
         Assert.Equal((150, 3), (stored.GetInt(VexUtil.PKEY_MONEY), stored.GetInt(VexUtil.PKEY_LEVEL)));

@@ -172,6 +172,27 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(0f, frozen.Body.Rotation, 0.001f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(-0.3f)]
+    [InlineData(2.2f)]
+    [InlineData(-2.2f)]
+    [InlineData(MathF.PI)]
+    [InlineData(-MathF.PI)]
+    [InlineData(7.5f)]
+    [InlineData(-11f)]
+    public void TheRotationWrittenBackFromTheBodysCosineAndSineTurnsAsItsAngleDoes(float radians)
+    {
+        var q = AetherConvert.ZRotation(MathF.Cos(radians), MathF.Sin(radians));
+
+        Assert.Equal(1f, q.Length(), 1e-5f);
+        Assert.True(q.W >= 0f);
+        var expected = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, radians));
+        var turned = Vector3.Transform(Vector3.UnitX, q);
+        Assert.True(Vector3.Distance(expected, turned) < 1e-5f, $"{radians}: {turned} instead of {expected}");
+    }
+
     [Fact]
     public void ForcesAndImpulsesFollowMass()
     {

@@ -84,6 +84,54 @@ public sealed class AnalyticsOutboxTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string, Action<string>> BadFiles => new()
+    {
+        { "an outbox past the size cap", AnalyticsOutbox.OutboxFileName, path =>
+            {
+                using var file = new FileStream(path, FileMode.Create);
+                file.SetLength(TextFiles.MaxReadBytes + 1);
+            }
+        },
+        // Read loosely, the broken bytes would turn into a replacement character inside a valid-looking install id.
+        { "an upload state that is not UTF-8", AnalyticsOutbox.StateFileName, path => File.WriteAllBytes(path, [.. "{\"InstallId\":\"ab"u8, 0xC3, 0x28, .. "\"}"u8]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_read_safely_is_kept_aside_and_recording_goes_on(string @case, string name, Action<string> spoil)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(OutboxPath)!, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        spoil(path);
+        var length = new FileInfo(path).Length;
+        var warnings = new List<string>();
+        void Listen(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(text);
+            }
+        }
+
+        Debug.MessageLogged += Listen;
+        try
+        {
+            using var world = _temp.NewWorld();
+            var outbox = world.GetSystem<AnalyticsOutbox>();
+            Record(outbox, 2);
+
+            Assert.Equal(2, outbox.PendingCount);
+            Assert.Single(warnings, w => w.Contains("moved to", StringComparison.Ordinal));
+            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, name + ".bad-*");
+            Assert.True(aside.Length == 1 && new FileInfo(aside[0]).Length == length, @case);
+            Assert.Equal(2, ReadShared(OutboxPath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        }
+        finally
+        {
+            Debug.MessageLogged -= Listen;
+        }
+    }
+
     [Fact]
     public async Task Events_recorded_during_an_outage_arrive_once_in_batches_when_the_backend_returns()
     {

@@ -209,6 +209,7 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             store.SetInt("a", i);
             store.Flush();
+            store.WaitForWrites();
         }
 
         Assert.True(store.IsDirty);
@@ -219,9 +220,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
         File.Delete(blocker);
         store.Flush();
+        store.WaitForWrites();
         Assert.False(File.Exists(store.FilePath));
         store.SetInt("b", 1);
         store.Flush();
+        store.WaitForWrites();
         Assert.Equal((5, 1), (new PreferenceStore(blocker).GetInt("a"), new PreferenceStore(blocker).GetInt("b")));
         Assert.False(store.IsDirty);
     }
@@ -242,13 +245,39 @@ public sealed class PreferenceStoreTests : IDisposable
         Prefs.SetString("id", "abc");
         Assert.False(File.Exists(folder.Preferences.FilePath));
         host.StepFrame();
+        folder.Preferences.WaitForWrites();
 
         Assert.Equal((49, "abc"), (Reopen().GetInt("coins"), Reopen().GetString("id")));
         Assert.Equal(1, folder.Preferences.WriteCount);
         host.StepFrame();
         Prefs.SetInt("coins", 49);
         host.StepFrame();
+        folder.Preferences.WaitForWrites();
         Assert.Equal(1, folder.Preferences.WriteCount);
+    }
+
+    [Fact]
+    public void ABurstOfFramesLeavesTheLastValueOnTheDiskWithoutAShutdown()
+    {
+        var store = Reopen();
+        for (var i = 0; i <= 300; i++)
+        {
+            store.SetInt("coins", i);
+            store.SetString("id", "v" + i);
+            store.Flush();
+        }
+
+        // The writer may have skipped snapshots it never reached, but never the last one.
+        store.WaitForWrites();
+        Assert.False(store.IsDirty);
+        Assert.InRange(store.WriteCount, 1, store.SnapshotCount);
+        var read = Reopen();
+        Assert.Equal((300, "v300"), (read.GetInt("coins"), read.GetString("id")));
+        Assert.Empty(Directory.GetFiles(_dir.Path, ".*.tmp"));
+
+        store.SetInt("coins", 301);
+        Assert.True(store.Save());
+        Assert.Equal(301, Reopen().GetInt("coins"));
     }
 
     [Fact]
