@@ -97,21 +97,7 @@ internal sealed partial class StillParts
         }
 
         PartialRedraws++;
-        for (var i = 0; i < _cachedMeshCount; i++)
-        {
-            if (Touches(_settle[_cachedMeshes[i]].Reach))
-            {
-                Add(ref _regionMeshes, ref _regionMeshCount, _cachedMeshes[i]);
-            }
-        }
-
-        for (var i = 0; i < _cachedSpriteCount; i++)
-        {
-            if (Touches(_settle[_cachedSprites[i]].Reach))
-            {
-                Add(ref _regionSprites, ref _regionSpriteCount, _cachedSprites[i]);
-            }
-        }
+        SelectRegionMembers();
     }
 
     /// <summary>Whether the members of <paramref name="items"/> that were in the picture before keep their drawing order; numbers them anew.</summary>
@@ -133,6 +119,54 @@ internal sealed partial class StillParts
         }
 
         return kept;
+    }
+
+    /// <summary>
+    /// Sets up a partial redraw of the region of one of the picture's smallest members, picked by
+    /// <paramref name="pick"/> among them (benchmarks: the cost of a typical partial redraw); false when the picture
+    /// has no members.
+    /// </summary>
+    public bool PrepareRegionOfSmallMember(int pick)
+    {
+        var small = new List<Settle>();
+        foreach (var (_, s) in _settle)
+        {
+            if (s.InCache && s.Seen == _frame && s.Reach.Half.X < 1f)
+            {
+                small.Add(s);
+            }
+        }
+
+        if (small.Count == 0)
+        {
+            return false;
+        }
+
+        _regionEmpty = true;
+        Grow(small[pick % small.Count].Reach);
+        SelectRegionMembers();
+        return true;
+    }
+
+    /// <summary>Picks the picture's members that can put pixels in the region, in the picture's order.</summary>
+    private void SelectRegionMembers()
+    {
+        _regionMeshCount = _regionSpriteCount = 0;
+        for (var i = 0; i < _cachedMeshCount; i++)
+        {
+            if (Touches(_settle[_cachedMeshes[i]].Reach))
+            {
+                Add(ref _regionMeshes, ref _regionMeshCount, _cachedMeshes[i]);
+            }
+        }
+
+        for (var i = 0; i < _cachedSpriteCount; i++)
+        {
+            if (Touches(_settle[_cachedSprites[i]].Reach))
+            {
+                Add(ref _regionSprites, ref _regionSpriteCount, _cachedSprites[i]);
+            }
+        }
     }
 
     private void Grow(in Extent e)
