@@ -17,21 +17,13 @@ internal sealed partial class WindowRenderer
     private readonly StillParts _stillParts;
     private bool _pictureStale;
     private readonly DynamicMesh _solid = new();
+    private readonly DynamicMesh _solidFlat = new();
     private readonly DynamicMesh _shells = new();
-    private readonly BallSprites _ballSprites;
-    private readonly BallShader _ballShader;
-    private readonly DynamicMesh _ballMesh = new();
-    private readonly DynamicMesh _trailMesh = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private int _transparentCount;
-    private Ball[] _balls = new Ball[256];
-    private int _ballCount;
-    private SpriteRenderer[] _sprites = new SpriteRenderer[64];
-    private int[] _spriteKeys = new int[64];
-    private TrailPoint[] _trailPoints = new TrailPoint[256];
     private ViewBasis _view;
     private bool _cullToView;
     private Vector2 _viewHalfExtent;
@@ -61,6 +53,7 @@ internal sealed partial class WindowRenderer
         {
             var resized = _fieldCache.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var key = new StillParts.ViewKey(camera.Transform.LocalToWorld, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
+            _stillParts.SetViewHalfExtent(_viewHalfExtent);
             var use = _stillParts.Sort(meshes, sprites, _view, key);
             _pictureStale |= resized;
             if (use == StillParts.Use.Bypass)
@@ -71,8 +64,8 @@ internal sealed partial class WindowRenderer
             {
                 if (use == StillParts.Use.Redraw || _pictureStale)
                 {
+                    DrawFieldCache(camera, light, partial: use == StillParts.Use.Redraw && !_pictureStale && _stillParts.IsPartial);
                     _pictureStale = false;
-                    DrawFieldCache(camera, light);
                 }
 
                 PassTimer.Mark(PassTimer.Pass.CacheDraw);
@@ -113,11 +106,40 @@ internal sealed partial class WindowRenderer
     private bool UsesFieldCache(Camera? camera, RenderRegistry? registry) =>
         CacheStillParts && camera != null && registry != null && camera.Orthographic;
 
-    private void DrawFieldCache(Camera camera, in SceneLight light)
+    /// <summary>
+    /// Draws the picture of the still parts; <paramref name="partial"/> redraws only the region where members left or
+    /// joined, with the members that reach it (see <see cref="StillParts.IsPartial"/>).
+    /// </summary>
+    private void DrawFieldCache(Camera camera, in SceneLight light, bool partial)
     {
-        _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
-        Begin3D(camera, light);
-        DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
+        if (partial)
+        {
+            // The region on the view plane, in the picture's pixels (y down), widened by two pixels for the edges'
+            // antialiasing and rounding.
+            var w = _fieldCache.Width;
+            var h = _fieldCache.Height;
+            var min = _stillParts.RegionCenter - _stillParts.RegionHalf;
+            var max = _stillParts.RegionCenter + _stillParts.RegionHalf;
+            var left = Math.Clamp((int)MathF.Floor((min.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) - 2, 0, w);
+            var right = Math.Clamp((int)MathF.Ceiling((max.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) + 2, 0, w);
+            var top = Math.Clamp((int)MathF.Floor((_viewHalfExtent.Y - max.Y) / (2f * _viewHalfExtent.Y) * h) - 2, 0, h);
+            var bottom = Math.Clamp((int)MathF.Ceiling((_viewHalfExtent.Y - min.Y) / (2f * _viewHalfExtent.Y) * h) + 2, 0, h);
+            if (right <= left || bottom <= top)
+            {
+                return;
+            }
+
+            _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor), left, top, right - left, bottom - top);
+            Begin3D(camera, light);
+            DrawSurfaces(_stillParts.RegionMeshes, _stillParts.RegionSprites, light);
+        }
+        else
+        {
+            _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
+            Begin3D(camera, light);
+            DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
+        }
+
         End3D();
         _fieldCache.EndDraw();
     }
@@ -148,6 +170,7 @@ internal sealed partial class WindowRenderer
         DrawOpaqueMeshes(meshes, light);
         PassTimer.Mark(PassTimer.Pass.OpaqueBuild);
         _solid.Draw(_litMaterial);
+        _solidFlat.Draw(_flat.Material);
         PassTimer.Mark(PassTimer.Pass.Opaque);
 
         DrawOutlines();
@@ -156,8 +179,9 @@ internal sealed partial class WindowRenderer
         Rlgl.DisableDepthMask();
         if (_transparentCount > 0)
         {
-            DrawTransparentMeshes(light);
-            _solid.Draw(_litMaterial);
+            // Kept in one draw for their back-to-front order; without light in any of them, the plain shader does.
+            var lit = DrawTransparentMeshes(light);
+            _solid.Draw(lit ? _litMaterial : _flat.Material);
         }
 
         PassTimer.Mark(PassTimer.Pass.Transparent);
@@ -203,7 +227,7 @@ internal sealed partial class WindowRenderer
                 continue;
             }
 
-            EmitSurface(r, shape, m, light);
+            EmitSurface(r, shape, m, light, _solidFlat);
             if (r.CastOutline && r.EffectiveOutlineWidth > 0f)
             {
                 Add(ref _outlined, ref _outlinedCount, r);
@@ -231,7 +255,11 @@ internal sealed partial class WindowRenderer
             || MathF.Abs(Vector3.Dot(d, _view.Up)) - reach > _viewHalfExtent.Y;
     }
 
-    private void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light)
+    /// <summary>
+    /// Writes a surface into the lit mesh, or into <paramref name="unlit"/> when no light applies to it; true when it
+    /// went into the lit mesh.
+    /// </summary>
+    private bool EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light, DynamicMesh unlit)
     {
         var main = r.ResolveMainColor(0);
         var emission = r.EffectiveEmissionColor;
@@ -242,14 +270,15 @@ internal sealed partial class WindowRenderer
         switch (r.ShaderOf(0))
         {
             case ShaderKind.Toon:
-                Batch.ToonMesh(_solid, shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold, cull);
-                break;
+                Batch.ToonMesh(unlit, shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold, cull);
+                return false;
             case ShaderKind.Lit:
-                Batch.Mesh(_solid, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), 1f - Math.Clamp(glow, 0f, 1f), cull);
-                break;
+                var lit = 1f - Math.Clamp(glow, 0f, 1f);
+                Batch.Mesh(lit > 0f ? _solid : unlit, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), lit, cull);
+                return lit > 0f;
             default:
-                Batch.Mesh(_solid, shape, m, ToRaylib(main + (emission * glow)), 0f, cull);
-                break;
+                Batch.Mesh(unlit, shape, m, ToRaylib(main + (emission * glow)), 0f, cull);
+                return false;
         }
     }
 
@@ -287,273 +316,23 @@ internal sealed partial class WindowRenderer
             _outlined[i] = null!;
         }
 
-        _shells.Draw(_flatMaterial);
+        _shells.Draw(_flat.Material);
         Rlgl.SetCullFace(1);
     }
 
-    private void DrawTransparentMeshes(in SceneLight light)
+    /// <summary>Writes the transparent meshes back to front into the lit mesh; true when light applies to any of them.</summary>
+    private bool DrawTransparentMeshes(in SceneLight light)
     {
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        var lit = false;
         for (var i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i];
-            EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light);
+            lit |= EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light, _solid);
             _transparent[i] = null!;
         }
-    }
 
-    private bool TryAddBall(MeshRenderer r, in Matrix4x4 m)
-    {
-        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        if (MathF.Abs(sx - sy) > 0.02f * MathF.Max(sx, sy))
-        {
-            return false;
-        }
-
-        if (_ballCount == _balls.Length)
-        {
-            Array.Resize(ref _balls, _balls.Length * 2);
-        }
-
-        var emission = r.EffectiveEmissionColor;
-        var glow = MathF.Max(emission.r, MathF.Max(emission.g, emission.b)) * emission.a;
-        var shader = r.ShaderOf(0);
-        _balls[_ballCount++] = new Ball(
-            m.Translation,
-            0.25f * (sx + sy),
-            ToRaylib(r.ResolveMainColor(0) + (emission * glow)),
-            ToRaylib(r.EffectiveShadeColor + (emission * glow)),
-            r.CastOutline ? r.EffectiveOutlineWidth : 0f,
-            ToRaylib(r.EffectiveOutlineColor),
-            shader);
-        return true;
-    }
-
-    private void DrawBalls()
-    {
-        if (_ballCount == 0)
-        {
-            return;
-        }
-
-        // Lit and flat balls with a usual outline: one quad each through the ball shader, in one draw.
-        var layered = 0;
-        for (var i = 0; i < _ballCount; i++)
-        {
-            ref readonly var b = ref _balls[i];
-            var ring = b.OutlineWidth / MathF.Max(b.Radius, 1e-6f);
-            if (b.Shader == ShaderKind.Toon || ring > BallSprites.MaxRing + (BallSprites.RingStep / 2f))
-            {
-                layered++;
-                continue;
-            }
-
-            var uv = Batch.Uv(_ballSprites.Cell(ring, b.Shader == ShaderKind.Lit), _ballSprites.Width, _ballSprites.Height);
-            var outline = new Vector3(b.Outline.R / 255f, b.Outline.G / 255f, b.Outline.B / 255f);
-            var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
-            var half = b.Radius + b.OutlineWidth;
-            var r = _view.Right * half;
-            var u = _view.Up * half;
-            _ballMesh.AddQuad(front - r + u, front - r - u, front + r - u, front + r + u, uv, b.Main, outline, Vector2.Zero);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        _ballMesh.Draw(_ballShader.MaterialFor(_ballSprites.Texture));
-        if (layered > 0)
-        {
-            // Drawing the mesh flushed the batch, which dropped the atlas texture: set it again for the quads.
-            Rlgl.SetTexture(_atlas.Texture.Id);
-            DrawLayeredBalls();
-        }
-    }
-
-    /// <summary>Toon balls and balls with very thick outlines: an outline disc, the shade disc, the lit band.</summary>
-    private void DrawLayeredBalls()
-    {
-        var w = _atlas.Width;
-        var h = _atlas.Height;
-        var disc = Batch.Uv(_atlas.Shape(SpriteShape.Circle), w, h);
-        var toon = Batch.Uv(_atlas.BallToon, w, h);
-        for (var i = 0; i < _ballCount; i++)
-        {
-            ref readonly var b = ref _balls[i];
-            var ring = b.OutlineWidth / MathF.Max(b.Radius, 1e-6f);
-            if (b.Shader != ShaderKind.Toon && ring <= BallSprites.MaxRing + (BallSprites.RingStep / 2f))
-            {
-                continue;
-            }
-
-            var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
-            if (b.OutlineWidth > 0f)
-            {
-                Billboard(front, b.Radius + b.OutlineWidth, disc, b.Outline);
-            }
-
-            if (b.Shader == ShaderKind.Toon)
-            {
-                Billboard(front, b.Radius, disc, b.Shade);
-                Billboard(front, b.Radius, toon, b.Main);
-            }
-            else
-            {
-                Billboard(front, b.Radius, disc, b.Main);
-            }
-        }
-    }
-
-    private void Billboard(Vector3 center, float halfSize, Vector4 uv, Raylib_cs.Color color)
-    {
-        var r = _view.Right * halfSize;
-        var u = _view.Up * halfSize;
-        Batch.Quad3D(center - r + u, center - r - u, center + r - u, center + r + u, uv, color);
-    }
-
-    private void DrawSprites(ReadOnlySpan<SpriteRenderer> sprites)
-    {
-        var count = 0;
-        for (var i = 0; i < sprites.Length; i++)
-        {
-            if (!sprites[i].SceneObject.Hidden)
-            {
-                if (count == _sprites.Length)
-                {
-                    Array.Resize(ref _sprites, count * 2);
-                    Array.Resize(ref _spriteKeys, count * 2);
-                }
-
-                _sprites[count] = sprites[i];
-                _spriteKeys[count] = sprites[i].SortingOrder;
-                count++;
-            }
-        }
-
-        Array.Sort(_spriteKeys, _sprites, 0, count);
-        var w = _atlas.Width;
-        var h = _atlas.Height;
-        for (var i = 0; i < count; i++)
-        {
-            var s = _sprites[i];
-            _sprites[i] = null!;
-            var m = s.Transform.LocalToWorld;
-            var color = ToRaylib(s.EffectiveColor);
-            var half = s.Size * 0.5f;
-            if (s.Shape == SpriteShape.RoundedRect)
-            {
-                var radius = Math.Clamp(s.CornerRadius, 0f, 0.5f) * MathF.Min(s.Size.X, s.Size.Y);
-                NineSlice.Draw(new LocalQuad3D(m), -half, half, radius, _atlas.Shape(SpriteShape.Circle), w, h, color);
-                continue;
-            }
-
-            var uv = Batch.Uv(_atlas.Shape(s.Shape), w, h);
-            if (s.FlipX)
-            {
-                (uv.X, uv.Z) = (uv.Z, uv.X);
-            }
-
-            if (s.FlipY)
-            {
-                (uv.Y, uv.W) = (uv.W, uv.Y);
-            }
-
-            Batch.Quad3D(
-                Vector3.Transform(new Vector3(-half.X, half.Y, 0), m),
-                Vector3.Transform(new Vector3(-half.X, -half.Y, 0), m),
-                Vector3.Transform(new Vector3(half.X, -half.Y, 0), m),
-                Vector3.Transform(new Vector3(half.X, half.Y, 0), m),
-                uv,
-                color);
-        }
-    }
-
-    private void DrawParticles(ReadOnlySpan<ParticleSystem> systems)
-    {
-        var w = _atlas.Width;
-        var h = _atlas.Height;
-        for (var s = 0; s < systems.Length; s++)
-        {
-            var ps = systems[s];
-            var particles = ps.Particles;
-            if (particles.Length == 0 || ps.SceneObject.Hidden)
-            {
-                continue;
-            }
-
-            var m = ps.SimulationToWorld;
-            var tint = ps.ResolveMainColor(0);
-            var uv = Batch.Uv(_atlas.Shape(ps.RenderShape), w, h);
-            for (var i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                if (p.Size <= 0f)
-                {
-                    continue;
-                }
-
-                Billboard(Vector3.Transform(p.Position, m), p.Size * 0.5f, uv, ToRaylib(p.Color * tint));
-            }
-        }
-    }
-
-    /// <summary>Every trail's strip of quads into one vertex buffer, drawn with one call after the sprites.</summary>
-    private void DrawTrails(ReadOnlySpan<TrailRenderer> trails)
-    {
-        var white = new Vector2(_atlas.WhitePixel.X / _atlas.Width, _atlas.WhitePixel.Y / _atlas.Height);
-        var normal = Vector3.UnitZ;
-        for (var t = 0; t < trails.Length; t++)
-        {
-            var trail = trails[t];
-            var n = trail.PointCount;
-            if (n < 2 || trail.SceneObject.Hidden)
-            {
-                continue;
-            }
-
-            if (_trailPoints.Length < n)
-            {
-                _trailPoints = new TrailPoint[Math.Max(n, _trailPoints.Length * 2)];
-            }
-
-            n = trail.CopyPoints(_trailPoints);
-            var tint = trail.ResolveMainColor(0);
-            _trailMesh.Reserve((n - 1) * 6);
-            var prevSide = TrailSide(trail, 0, n);
-            var ca = ToRaylib(trail.ColorAt(_trailPoints[0].Age) * tint);
-            for (var i = 0; i + 1 < n; i++)
-            {
-                var nextSide = TrailSide(trail, i + 1, n);
-                var a = _trailPoints[i].Position;
-                var b = _trailPoints[i + 1].Position;
-                var cb = ToRaylib(trail.ColorAt(_trailPoints[i + 1].Age) * tint);
-                _trailMesh.Add(a + prevSide, normal, ca, white, Vector2.Zero);
-                _trailMesh.Add(a - prevSide, normal, ca, white, Vector2.Zero);
-                _trailMesh.Add(b - nextSide, normal, cb, white, Vector2.Zero);
-                _trailMesh.Add(a + prevSide, normal, ca, white, Vector2.Zero);
-                _trailMesh.Add(b - nextSide, normal, cb, white, Vector2.Zero);
-                _trailMesh.Add(b + nextSide, normal, cb, white, Vector2.Zero);
-                prevSide = nextSide;
-                ca = cb;
-            }
-        }
-
-        if (_trailMesh.Count > 0)
-        {
-            // The sprites still in the batch go first; drawing the mesh unbinds the atlas, so it is bound again after.
-            Rlgl.DrawRenderBatchActive();
-            _trailMesh.Draw(_trailMaterial);
-            Rlgl.SetTexture(_atlas.Texture.Id);
-        }
-    }
-
-    private Vector3 TrailSide(TrailRenderer trail, int i, int n)
-    {
-        var p = _trailPoints[i].Position;
-        var before = _trailPoints[Math.Max(0, i - 1)].Position;
-        var after = _trailPoints[Math.Min(n - 1, i + 1)].Position;
-        var tangent = after - before;
-        var side = Vector3.Cross(tangent, _view.TowardViewer(p));
-        var len = side.Length();
-        return len > 1e-6f ? side * (trail.WidthAt(_trailPoints[i].Age) * 0.5f / len) : Vector3.Zero;
+        return lit;
     }
 
     private static SceneLight ResolveLight(World world, RenderRegistry registry)
@@ -605,13 +384,4 @@ internal sealed partial class WindowRenderer
         keys[count] = key;
         items[count++] = item;
     }
-
-    private readonly record struct Ball(
-        Vector3 Center,
-        float Radius,
-        Raylib_cs.Color Main,
-        Raylib_cs.Color Shade,
-        float OutlineWidth,
-        Raylib_cs.Color Outline,
-        ShaderKind Shader);
 }

@@ -17,7 +17,7 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly LitShader _lit;
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
-    private readonly Material _flatMaterial;
+    private readonly FlatShader _flat;
     private readonly Material _trailMaterial;
     private readonly TextShader _textShader;
 
@@ -36,7 +36,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _ballSprites.Upload();
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
-        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flat = new FlatShader();
         _trailMaterial = DynamicMesh.TexturedMaterial(_atlas.Texture);
         _textShader = new TextShader(_font.Texture);
     }
@@ -113,6 +113,8 @@ internal sealed partial class WindowRenderer : IDisposable
         _trailMesh.Dispose();
         _ballSprites.Dispose();
         _solid.Dispose();
+        _solidFlat.Dispose();
+        _flat.Dispose();
         _shells.Dispose();
         _atlas.Dispose();
         _lit.Dispose();
