@@ -179,8 +179,9 @@ internal sealed partial class WindowRenderer
         Rlgl.DisableDepthMask();
         if (_transparentCount > 0)
         {
-            DrawTransparentMeshes(light);
-            _solid.Draw(_litMaterial);
+            // Kept in one draw for their back-to-front order; without light in any of them, the plain shader does.
+            var lit = DrawTransparentMeshes(light);
+            _solid.Draw(lit ? _litMaterial : _flat.Material);
         }
 
         PassTimer.Mark(PassTimer.Pass.Transparent);
@@ -254,8 +255,11 @@ internal sealed partial class WindowRenderer
             || MathF.Abs(Vector3.Dot(d, _view.Up)) - reach > _viewHalfExtent.Y;
     }
 
-    /// <summary>Writes a surface into the lit mesh, or into <paramref name="unlit"/> when no light applies to it.</summary>
-    private void EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light, DynamicMesh unlit)
+    /// <summary>
+    /// Writes a surface into the lit mesh, or into <paramref name="unlit"/> when no light applies to it; true when it
+    /// went into the lit mesh.
+    /// </summary>
+    private bool EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light, DynamicMesh unlit)
     {
         var main = r.ResolveMainColor(0);
         var emission = r.EffectiveEmissionColor;
@@ -267,14 +271,14 @@ internal sealed partial class WindowRenderer
         {
             case ShaderKind.Toon:
                 Batch.ToonMesh(unlit, shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold, cull);
-                break;
+                return false;
             case ShaderKind.Lit:
                 var lit = 1f - Math.Clamp(glow, 0f, 1f);
                 Batch.Mesh(lit > 0f ? _solid : unlit, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), lit, cull);
-                break;
+                return lit > 0f;
             default:
                 Batch.Mesh(unlit, shape, m, ToRaylib(main + (emission * glow)), 0f, cull);
-                break;
+                return false;
         }
     }
 
@@ -316,15 +320,19 @@ internal sealed partial class WindowRenderer
         Rlgl.SetCullFace(1);
     }
 
-    private void DrawTransparentMeshes(in SceneLight light)
+    /// <summary>Writes the transparent meshes back to front into the lit mesh; true when light applies to any of them.</summary>
+    private bool DrawTransparentMeshes(in SceneLight light)
     {
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        var lit = false;
         for (var i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i];
-            EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light, _solid);
+            lit |= EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light, _solid);
             _transparent[i] = null!;
         }
+
+        return lit;
     }
 
     private static SceneLight ResolveLight(World world, RenderRegistry registry)
