@@ -59,8 +59,6 @@ internal sealed class CanvasRecording : IGlyphSink
     private int _quadCount;
     private int _elementCount;
 
-    public int ElementCount => _elementCount;
-
     public Span<CanvasElement> Elements => _elements.AsSpan(0, _elementCount);
 
     public ReadOnlySpan<CanvasQuad> QuadsOf(in CanvasElement element) => _quads.AsSpan(element.Start, element.Count);
