@@ -4,7 +4,7 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// Vertex colours and nothing else: for unlit and toon surfaces (their colour is worked out per vertex on the CPU)
-/// outline shells. It gives the same pixels as the lit shader with no light applied, or the default shader
+/// and outline shells. It gives the same pixels as the lit shader with no light applied, or the default shader
 /// with a white texel, without their per-pixel light maths or texture read, which the software rasteriser
 /// pays for on every fragment.
 /// </summary>

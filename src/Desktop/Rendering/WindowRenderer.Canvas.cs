@@ -152,7 +152,7 @@ internal sealed partial class WindowRenderer
                 t = LoadColorTarget(width, height);
                 if (t.Id == 0)
                 {
-                    // Drawn element by element from now on, as before pictures existed.
+                    // Without pictures the interface is drawn element by element from now on.
                     Debug.LogWarning("The interface's pictures are off: the renderer gave no render texture for them.");
                     CacheCanvases = false;
                     UnloadCanvasTargets();

@@ -21,7 +21,7 @@ public sealed class ProxyBoxTests : PhysicsFixture
         Physics.Gravity = Vector2.Zero;
         var mover = Ball(new Vector2(0f, 0f), name: "mover");
         var moverLog = mover.Obj.AddComponent<ContactLog>();
-        var neighbour = Ball(new Vector2(2f, 0f), name: "neighbour");
+        Ball(new Vector2(2f, 0f), name: "neighbour");
         mover.Body.Velocity = new Vector2(25f, 0f);
         Steps(2);
 
@@ -44,7 +44,6 @@ public sealed class ProxyBoxTests : PhysicsFixture
         Assert.True(Reach(mover.Collider) <= Loose + 1e-4f, $"{how}: reach {Reach(mover.Collider)}");
         Assert.Equal(0, Physics.Aether.ContactCount);
         Assert.Empty(moverLog.Lines);
-        _ = neighbour;
     }
 
     [Fact]
