@@ -26,6 +26,9 @@ internal sealed class LabelCache : IDisposable
     private readonly Stack<Entry> _spare = new(512);
     private RenderTexture2D _target;
     private int _frame;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
 
     public LabelCache()
     {
@@ -34,10 +37,6 @@ internal sealed class LabelCache : IDisposable
             _spare.Push(new Entry());
         }
     }
-
-    private int _shelfX;
-    private int _shelfY;
-    private int _shelfHeight;
 
     /// <summary>The atlas texture (valid once something has been drawn into it).</summary>
     public Texture2D Texture => _target.Texture;
@@ -173,12 +172,10 @@ internal sealed class LabelCache : IDisposable
             }
         }
 
-        // Colour blends as on screen; alpha accumulates coverage, so the picture ends up pre-multiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        PictureBlend.Begin();
         Rlgl.DisableBackfaceCulling();
         mesh.Draw(material);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        PictureBlend.End();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         foreach (var e in _pending)
@@ -238,11 +235,6 @@ internal sealed class LabelCache : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
     }
-
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     /// <summary>What <see cref="Find"/> says of a text.</summary>
     public enum Lookup

@@ -15,13 +15,6 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed partial class WindowRenderer
 {
-    // Blend factors and equation (GL enums) for drawing into a picture: colour as on the screen, coverage added up,
-    // which leaves the picture premultiplied.
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly List<DynamicMesh> _labelMeshes = [];
     private readonly PictureTextures _pictures = new();
     private readonly CanvasPictures _canvasPictures = new();
@@ -163,11 +156,10 @@ internal sealed partial class WindowRenderer
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        PictureBlend.Begin();
         Replay(seg);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        PictureBlend.End();
         Raylib.EndTextureMode();
     }
 
