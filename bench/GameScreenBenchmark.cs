@@ -105,6 +105,12 @@ public sealed class GameScreenBenchmark : IBenchmark
             $"  the screen adds, per run then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the interface itself, median: canvas pass {DesktopRun.Median(results, 8):0.00} bytes/frame; the screen's handlers (money label, fire-rate bar) {DesktopRun.Median(results, 6):0.00} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
+        if (results.TrueForAll(r => r.Length > 13))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  processor time of all threads, ms per frame: field {Pair(results, 12)}, screen {Pair(results, 13)}; the screen adds, per run then median: {Deltas(results, 13, 12)} ms"));
+        }
+
         if (results.TrueForAll(r => r.Length > 9))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -127,6 +133,7 @@ public sealed class GameScreenBenchmark : IBenchmark
     {
         var field = new Bucket(frames);
         var redrawsBefore = 0;
+        var cpuBefore = TimeSpan.Zero;
         var screen = new Bucket(frames);
         long handlerBytes = 0;
         long canvasBytes = 0;
@@ -246,9 +253,12 @@ public sealed class GameScreenBenchmark : IBenchmark
 
                 var drawn = window.CanvasRedraws - redrawsBefore;
                 redrawsBefore = window.CanvasRedraws;
+                var cpu = Environment.CpuUsage.TotalTime;
+                var cpuMs = (cpu - cpuBefore).TotalMilliseconds;
+                cpuBefore = cpu;
                 if (Settled())
                 {
-                    (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes);
+                    (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes, cpuMs);
                     canvasBytes += ScreenOn() ? t.CanvasAllocatedBytes : 0;
                     redraws += ScreenOn() ? drawn : 0;
                     if (ScreenOn() && drawn > 0)
@@ -284,7 +294,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         {
             var counted = Math.Max(1, measured);
             Console.WriteLine(ResultTag + string.Create(CultureInfo.InvariantCulture,
-                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count} {redraws} {redrawFrames} {(redrawFrames > 0 ? redrawMs / redrawFrames : 0)}"));
+                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count} {redraws} {redrawFrames} {(redrawFrames > 0 ? redrawMs / redrawFrames : 0)} {field.CpuPerFrame} {screen.CpuPerFrame}"));
         }
     }
 
@@ -293,15 +303,20 @@ public sealed class GameScreenBenchmark : IBenchmark
     {
         private readonly List<double> _times = new(capacity);
         private long _bytes;
+        private double _cpu;
 
         public int Count => _times.Count;
 
+        /// <summary>Processor time of the whole process (every thread, the software renderer's too) per frame.</summary>
+        public double CpuPerFrame => _cpu / _times.Count;
+
         public double BytesPerFrame => (double)_bytes / _times.Count;
 
-        public void Add(double milliseconds, long bytes)
+        public void Add(double milliseconds, long bytes, double cpuMilliseconds)
         {
             _times.Add(milliseconds);
             _bytes += bytes;
+            _cpu += cpuMilliseconds;
         }
 
         public double P(double q) => DesktopRun.Percentile(_times, q);

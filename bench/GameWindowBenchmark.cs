@@ -156,6 +156,8 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         return values.Count % 2 == 1 ? values[values.Count / 2] : (values[(values.Count / 2) - 1] + values[values.Count / 2]) / 2;
     }
 
+    private static double Min(List<double> values) => values.Count == 0 ? 0 : values.Min();
+
     private static string Pair(List<Dictionary<string, double>> runs, string key, string format = "0.00")
     {
         var min = double.MaxValue;
@@ -225,7 +227,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     if (GameManager.Instance.ExecuteGame)
                     {
                         manager = world.FindFirst<BallManager>();
-                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws) : null;
+                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws, () => window.LabelsBaked) : null;
                     }
 
                     return;
@@ -275,6 +277,12 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             if (shot != null && cache)
             {
                 CompareDrawingModes(window, world, shot);
+            }
+
+            if (causes != null && window.TimePictureRedraws(world, 40) is var (whole, partial))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"spikes: one redraw of the still-field picture, waited for, min / median: whole {Min(whole):0.00} / {DesktopRun.Percentile(whole, 0.5):0.00} ms, the region of one small member {Min(partial):0.00} / {DesktopRun.Percentile(partial, 0.5):0.00} ms"));
             }
         }
 

@@ -75,6 +75,11 @@ public sealed partial class World : IDisposable
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Bumped whenever an object of this world moves to another layer: the physics step reads layers only then.</summary>
+    internal int LayerVersion { get; private set; }
+
+    internal void LayerChanged() => LayerVersion++;
+
     /// <summary>Set by game code to ask the host to close.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Mergefall.Desktop.Demo;
 using Mergefall.Game.Bot;
 using Mergefall.Platform;
+using Mergefall.Platform.Assets;
 using Mergefall.Platform.Hosting;
 
 namespace Mergefall.Desktop.Hosting;
@@ -51,6 +52,10 @@ internal static class HostRunner
         // The embedded backend's socket listens from the start; the backend itself starts after the first frame,
         // which needs none of it, and requests sent before it runs wait for it.
         StartupTimeline.Mark(StartupTimeline.Step.CommandLine);
+
+        // The game's assets name their classes; the classes are listed while the window opens instead of at the
+        // first asset the first scene loads.
+        _ = Task.Run(AssetLibrary.PrepareTypeLookup);
         using var services = ServiceHosting.StartEmbeddedEarly(settings);
         using var window = new WindowHost(settings);
         using (var world = CreateWorld(settings, setup, out var error, window.ConfigureWorld))

@@ -51,10 +51,16 @@ internal static class StartupTimeline
     /// <summary>
     /// One line, e.g. "Start-up: runtime 22 ms, command line 13 ms, window 90 ms, ...", each step's own time; the
     /// runtime's share is what <paramref name="secondsSinceProcessStart"/> (now) leaves before the entry.
-    /// Steps not marked in this run are left out.
+    /// Steps not marked in this run are left out; null when the program did not start through its entry (a host
+    /// inside a benchmark or a test).
     /// </summary>
-    public static string Summary(double secondsSinceProcessStart)
+    public static string? Summary(double secondsSinceProcessStart)
     {
+        if (_entry == 0)
+        {
+            return null;
+        }
+
         var now = Stopwatch.GetTimestamp();
         var runtime = (secondsSinceProcessStart * 1000.0) - Stopwatch.GetElapsedTime(_entry, now).TotalMilliseconds;
         var text = new StringBuilder("Start-up: ");
@@ -62,7 +68,7 @@ internal static class StartupTimeline
         var previous = _entry;
         for (var i = 0; i < Ends.Length; i++)
         {
-            if (Ends[i] == 0 || previous == 0)
+            if (Ends[i] == 0)
             {
                 continue;
             }

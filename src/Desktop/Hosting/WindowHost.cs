@@ -222,6 +222,12 @@ internal sealed class WindowHost : IDisposable
         set => _renderer.CacheStillParts = value;
     }
 
+    /// <summary>Times whole and partial redraws of the still-field picture as it stands (see <see cref="WindowRenderer.TimePictureRedraws"/>).</summary>
+    public (List<double> Whole, List<double> Partial)? TimePictureRedraws(World world, int rounds) => _renderer.TimePictureRedraws(world, rounds);
+
+    /// <summary>World texts the renderer has drawn into its label picture cache so far.</summary>
+    public int LabelsBaked => _renderer.LabelsBaked;
+
     /// <summary>Times the renderer drew its cached picture of the still parts.</summary>
     public int CacheRedraws => _renderer.CacheRedraws;
 
@@ -233,7 +239,10 @@ internal sealed class WindowHost : IDisposable
         using var self = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - self.StartTime).TotalSeconds;
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Window: first frame presented {seconds:0.000} s after process start"));
-        Debug.Log(StartupTimeline.Summary(seconds));
+        if (StartupTimeline.Summary(seconds) is { } steps)
+        {
+            Debug.Log(steps);
+        }
     }
 
     public void Dispose()

@@ -17,7 +17,7 @@ namespace Mergefall.Desktop.Rendering;
 internal sealed class CanvasPictures
 {
     /// <summary>Frames an element must stay the same before it joins a picture.</summary>
-    public const int StableFrames = 20;
+    public const int StableFrames = 45;
 
     /// <summary>Frames an element that changed several times lately must stay the same before it joins a picture.</summary>
     public const int BusyStableFrames = 240;

@@ -43,6 +43,7 @@ internal sealed unsafe class FieldCache : IDisposable
     private readonly Shader _shader;
     private readonly int _depthLocation;
     private RenderTexture2D _target;
+    private bool _scissored;
 
     public FieldCache()
     {
@@ -93,7 +94,29 @@ internal sealed unsafe class FieldCache : IDisposable
         Raylib.ClearBackground(background);
     }
 
-    public void EndDraw() => Raylib.EndTextureMode();
+    /// <summary>
+    /// Starts drawing into the rectangle of the picture at <paramref name="x"/>, <paramref name="y"/> (pixels from the
+    /// top left), <paramref name="width"/> x <paramref name="height"/>, cleared to <paramref name="background"/>; the
+    /// rest of the picture is left as it is until <see cref="EndDraw"/>.
+    /// </summary>
+    public void BeginDraw(Raylib_cs.Color background, int x, int y, int width, int height)
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.BeginScissorMode(x, y, width, height);
+        _scissored = true;
+        Raylib.ClearBackground(background);
+    }
+
+    public void EndDraw()
+    {
+        if (_scissored)
+        {
+            _scissored = false;
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>
     /// Clears the screen to <paramref name="background"/> and lays the picture over all of it, colour and depth; call

@@ -99,6 +99,9 @@ internal static partial class PassTimer
         _frames = 0;
     }
 
+    /// <summary>Sends what is batched and waits until the GPU has done all of it (diagnostics).</summary>
+    public static void WaitForGpu() => Finish();
+
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();

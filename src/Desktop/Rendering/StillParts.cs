@@ -13,7 +13,7 @@ namespace Mergefall.Desktop.Rendering;
 /// Draw order is kept: the picture lies under everything drawn live, so a transparent mesh or sprite (which leaves
 /// no depth) stays out of it while it overlaps a live renderer that a full pass would have drawn before it.
 /// </summary>
-internal sealed class StillParts(ShapeLibrary shapes)
+internal sealed partial class StillParts(ShapeLibrary shapes)
 {
     private const int FirstSettleFrames = 120;
     private const int MaxSettleFrames = 60 * 60;
@@ -71,7 +71,7 @@ internal sealed class StillParts(ShapeLibrary shapes)
                 names[n] = names.GetValueOrDefault(n) + 1;
             }
 
-            return $"redraws for view {_reasons[1]}, changes {_reasons[2]}, gone {_reasons[3]}, order {_reasons[4]}, joining {_reasons[5]}; {_cachedMeshCount} meshes and {_cachedSpriteCount} sprites in the picture, {_liveMeshCount} meshes and {_liveSpriteCount} sprites live ({string.Join(", ", names.Select(p => p.Key + " " + p.Value))})";
+            return $"redraws for view {_reasons[1]}, changes {_reasons[2]}, gone {_reasons[3]}, order {_reasons[4]}, joining {_reasons[5]} ({PartialRedraws} of them partial); {_cachedMeshCount} meshes and {_cachedSpriteCount} sprites in the picture, {_liveMeshCount} meshes and {_liveSpriteCount} sprites live ({string.Join(", ", names.Select(p => p.Key + " " + p.Value))})";
         }
     }
 
@@ -115,6 +115,7 @@ internal sealed class StillParts(ShapeLibrary shapes)
             // Built-in shapes fill the unit box; a custom mesh is bounded by its radius.
             var half = r.Kind == MeshKind.Custom ? new Vector3(look.Shape?.Radius ?? 0f) : new Vector3(0.5f);
             s.Bounds = BoundsOf(look.World, half, r.IsTransparent(0) ? DrawPass.Transparent : DrawPass.Opaque, 0);
+            s.Reach = MeshReach(look.World, look.Shape, look.OutlineWidth);
             if (!s.InCache)
             {
                 Add(ref _liveMeshes, ref _liveMeshCount, r);
@@ -127,6 +128,7 @@ internal sealed class StillParts(ShapeLibrary shapes)
             var look = SpriteLookOf(r);
             var s = Observe(r, look, ref redraw, ref seenInCache, ref ready);
             s.Bounds = BoundsOf(look.World, new Vector3(look.Size * 0.5f, 0f), DrawPass.Sprite, r.SortingOrder);
+            s.Reach = new Extent(s.Bounds.Center, s.Bounds.Half);
             if (!s.InCache)
             {
                 Add(ref _liveSprites, ref _liveSpriteCount, r);
@@ -158,6 +160,7 @@ internal sealed class StillParts(ShapeLibrary shapes)
 
         _reasons[(int)why]++;
 
+        BeginRegion(whole: why == Reason.View);
         Regroup(meshes, sprites);
         _cachedView = view;
         _framesSinceRedraw = 0;
@@ -332,6 +335,7 @@ internal sealed class StillParts(ShapeLibrary shapes)
         }
 
         _inCache = _cachedMeshCount + _cachedSpriteCount;
+        EndRegion();
 
         // Forget renderers not seen this frame, so a destroyed one is not held.
         foreach (var (r, s) in _settle)
@@ -482,6 +486,17 @@ internal sealed class StillParts(ShapeLibrary shapes)
     private class Settle(int settleFrames)
     {
         public Bounds Bounds { get; set; }
+
+        /// <summary>Where this frame's drawing of it can put pixels, on the view plane.</summary>
+        public Extent Reach { get; set; }
+
+        /// <summary>Its <see cref="Reach"/> when it was last drawn into the picture.</summary>
+        public Extent DrawnReach { get; set; }
+
+        public bool WasInCache { get; set; }
+
+        /// <summary>Its place in the picture's drawing order at the last redraw.</summary>
+        public int DrawnIndex { get; set; }
 
         public int SettleFrames { get; set; } = settleFrames;
 

@@ -122,7 +122,7 @@ internal sealed partial class WindowRenderer
         for (var s = 0; s < segments.Count; s++)
         {
             var seg = segments[s];
-            if (seg.Slot >= 0)
+            if (seg.Slot >= 0 && _canvasTargets[seg.Slot].Id != 0)
             {
                 LayPicture(seg.Slot, width, height);
             }
@@ -180,8 +180,14 @@ internal sealed partial class WindowRenderer
                 Raylib.UnloadRenderTexture(target);
             }
 
-            target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            target = LoadColorTarget(width, height);
+            if (target.Id == 0)
+            {
+                // Drawn element by element from now on, as before pictures existed.
+                Debug.LogWarning("The interface's pictures are off: the renderer gave no render texture for them.");
+                CacheCanvases = false;
+                return;
+            }
         }
 
         Raylib.BeginTextureMode(target);
@@ -192,6 +198,30 @@ internal sealed partial class WindowRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>A render texture with a colour buffer only: the interface tests no depth, and a depth buffer would double its memory.</summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadTexture(texture.Id);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        return new RenderTexture2D { Id = fbo, Texture = texture };
     }
 
     /// <summary>Lays picture <paramref name="slot"/> over the tiles it covers; it holds premultiplied colour.</summary>

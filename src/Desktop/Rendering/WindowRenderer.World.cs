@@ -53,6 +53,7 @@ internal sealed partial class WindowRenderer
         {
             var resized = _fieldCache.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var key = new StillParts.ViewKey(camera.Transform.LocalToWorld, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
+            _stillParts.SetViewHalfExtent(_viewHalfExtent);
             var use = _stillParts.Sort(meshes, sprites, _view, key);
             _pictureStale |= resized;
             if (use == StillParts.Use.Bypass)
@@ -63,8 +64,8 @@ internal sealed partial class WindowRenderer
             {
                 if (use == StillParts.Use.Redraw || _pictureStale)
                 {
+                    DrawFieldCache(camera, light, partial: use == StillParts.Use.Redraw && !_pictureStale && _stillParts.IsPartial);
                     _pictureStale = false;
-                    DrawFieldCache(camera, light);
                 }
 
                 PassTimer.Mark(PassTimer.Pass.CacheDraw);
@@ -105,11 +106,40 @@ internal sealed partial class WindowRenderer
     private bool UsesFieldCache(Camera? camera, RenderRegistry? registry) =>
         CacheStillParts && camera != null && registry != null && camera.Orthographic;
 
-    private void DrawFieldCache(Camera camera, in SceneLight light)
+    /// <summary>
+    /// Draws the picture of the still parts; <paramref name="partial"/> redraws only the region where members left or
+    /// joined, with the members that reach it (see <see cref="StillParts.IsPartial"/>).
+    /// </summary>
+    private void DrawFieldCache(Camera camera, in SceneLight light, bool partial)
     {
-        _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
-        Begin3D(camera, light);
-        DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
+        if (partial)
+        {
+            // The region on the view plane, in the picture's pixels (y down), widened by two pixels for the edges'
+            // antialiasing and rounding.
+            var w = _fieldCache.Width;
+            var h = _fieldCache.Height;
+            var min = _stillParts.RegionCenter - _stillParts.RegionHalf;
+            var max = _stillParts.RegionCenter + _stillParts.RegionHalf;
+            var left = Math.Clamp((int)MathF.Floor((min.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) - 2, 0, w);
+            var right = Math.Clamp((int)MathF.Ceiling((max.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) + 2, 0, w);
+            var top = Math.Clamp((int)MathF.Floor((_viewHalfExtent.Y - max.Y) / (2f * _viewHalfExtent.Y) * h) - 2, 0, h);
+            var bottom = Math.Clamp((int)MathF.Ceiling((_viewHalfExtent.Y - min.Y) / (2f * _viewHalfExtent.Y) * h) + 2, 0, h);
+            if (right <= left || bottom <= top)
+            {
+                return;
+            }
+
+            _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor), left, top, right - left, bottom - top);
+            Begin3D(camera, light);
+            DrawSurfaces(_stillParts.RegionMeshes, _stillParts.RegionSprites, light);
+        }
+        else
+        {
+            _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
+            Begin3D(camera, light);
+            DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
+        }
+
         End3D();
         _fieldCache.EndDraw();
     }

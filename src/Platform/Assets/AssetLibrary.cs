@@ -23,6 +23,10 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
     private static readonly Dictionary<string, Type?> TypesByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> ScannedAssemblies = [];
 
+    // The shared framework's folder (the runtime's and ASP.NET Core's assemblies): built before this assembly, they
+    // hold no asset class, and listing all their types would cost tens of milliseconds at the first lookup.
+    private static readonly string? SharedFramework = SharedFrameworkFolder();
+
     private readonly Dictionary<string, Asset> _cache = new(StringComparer.Ordinal);
     private string _contentRoot = Path.GetFullPath(DefaultContentRoot);
     private World? _world;
@@ -241,6 +245,22 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
         return type;
     }
 
+    /// <summary>
+    /// Lists the asset classes of the assemblies loaded so far, as the first "$type" lookup would (a host calls it
+    /// on a worker at start, so the first asset load does not pay for it); later lookups still list the assemblies
+    /// loaded since.
+    /// </summary>
+    public static void PrepareTypeLookup()
+    {
+        lock (TypesGate)
+        {
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                ScanAssembly(assembly);
+            }
+        }
+    }
+
     private static Type? FindType(string name, Type requested)
     {
         lock (TypesGate)
@@ -260,7 +280,8 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
 
     private static void ScanAssembly(Assembly assembly)
     {
-        if (!ScannedAssemblies.Add(assembly) || assembly.IsDynamic)
+        if (!ScannedAssemblies.Add(assembly) || assembly.IsDynamic
+            || (SharedFramework != null && assembly.Location.StartsWith(SharedFramework, StringComparison.Ordinal)))
         {
             return;
         }
@@ -282,6 +303,14 @@ public sealed class AssetLibrary : IWorldSystem, IReferenceResolver
                 AddType(t);
             }
         }
+    }
+
+    private static string? SharedFrameworkFolder()
+    {
+        // ".../shared/Microsoft.NETCore.App/<version>/System.Private.CoreLib.dll"; empty when the program is one file.
+        var version = Path.GetDirectoryName(typeof(object).Assembly.Location);
+        var shared = string.IsNullOrEmpty(version) ? null : Path.GetDirectoryName(Path.GetDirectoryName(version));
+        return string.IsNullOrEmpty(shared) ? null : shared + Path.DirectorySeparatorChar;
     }
 
     private static void AddType(Type t)

@@ -201,7 +201,7 @@ public abstract class Collider2D : Component
             _system.SetBodyEnabled(_host, IsActiveAndEnabled);
         }
 
-        _host.Colliders.Add(this);
+        _host.AddCollider(this);
         EnsureShapes();
     }
 
@@ -221,7 +221,7 @@ public abstract class Collider2D : Component
         }
 
         DestroyShapes();
-        _host.Colliders.Remove(this);
+        _host.RemoveCollider(this);
         if (_ownsHost)
         {
             _system!.RemoveBody(_host);

@@ -24,6 +24,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
     private readonly List<PhysicsBody> _deferredEnables = [];
     private Vector2 _gravity = new(0f, -9.81f);
     private bool _gravityPending;
+    private World? _world;
+    private int _layerVersion = -1;
 
     public Physics2DWorld()
     {
@@ -34,6 +36,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
     }
 
     internal AWorld Aether { get; }
+
+    public void Attach(World world) => _world = world;
 
     /// <summary>True while the simulation steps; structural changes made then wait for the step's end.</summary>
     internal bool IsLocked => Aether.IsLocked;
@@ -107,17 +111,18 @@ public sealed partial class Physics2DWorld : IWorldSystem
     {
         ApplyDeferred();
         var g = _gravity.ToAether();
+
+        // Colliders' layers are looked at only in a step after some object of the world changed its layer.
+        var layerVersion = _world?.LayerVersion ?? _layerVersion + 1;
+        var checkLayers = layerVersion != _layerVersion;
+        _layerVersion = layerVersion;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             b.PullIfMoved();
-            var colliders = b.Colliders;
-            for (var k = 0; k < colliders.Count; k++)
+            if (checkLayers)
             {
-                if (colliders[k].FilterLayer != colliders[k].SceneObject.Layer)
-                {
-                    colliders[k].Refilter();
-                }
+                b.RefilterIfLayerChanged();
             }
 
             if (b.HasStepWork)

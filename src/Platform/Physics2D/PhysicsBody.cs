@@ -49,6 +49,9 @@ internal sealed class PhysicsBody
 
     public List<Collider2D> Colliders { get; } = [];
 
+    // The body's collider when it has exactly one (most do), so the step's layer check reads no list.
+    private Collider2D? _onlyCollider;
+
     /// <summary>Slot in the world's body list (kept for swap removal).</summary>
     public int Index { get; set; } = -1;
 
@@ -59,6 +62,40 @@ internal sealed class PhysicsBody
 
     /// <summary>The enabled state asked for (applied after the step if asked while the world was stepping).</summary>
     public bool WantsEnabled { get; set; }
+
+    public void AddCollider(Collider2D collider)
+    {
+        Colliders.Add(collider);
+        _onlyCollider = Colliders.Count == 1 ? collider : null;
+    }
+
+    public void RemoveCollider(Collider2D collider)
+    {
+        Colliders.Remove(collider);
+        _onlyCollider = Colliders.Count == 1 ? Colliders[0] : null;
+    }
+
+    /// <summary>Filters a collider's contacts again if its object moved to another layer since the last look.</summary>
+    public void RefilterIfLayerChanged()
+    {
+        if (_onlyCollider != null)
+        {
+            if (_onlyCollider.FilterLayer != _onlyCollider.SceneObject.Layer)
+            {
+                _onlyCollider.Refilter();
+            }
+
+            return;
+        }
+
+        for (var k = 0; k < Colliders.Count; k++)
+        {
+            if (Colliders[k].FilterLayer != Colliders[k].SceneObject.Layer)
+            {
+                Colliders[k].Refilter();
+            }
+        }
+    }
 
     /// <summary>Teleports the body if code moved the transform since the last sync; rebuilds shapes if the scale changed.</summary>
     public void PullIfMoved()

@@ -17,6 +17,8 @@ public sealed class SceneObject
     {
     }
 
+    private int _layer;
+
     public SceneObject(World world, string name, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -53,7 +55,18 @@ public sealed class SceneObject
     public Scene? Scene { get; internal set; }
 
     /// <summary>Layer number 0-31; names come from <see cref="World.Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                World.LayerChanged();
+            }
+        }
+    }
 
     /// <summary>Hidden objects are kept in the scene but neither drawn nor listed by tools.</summary>
     public bool Hidden { get; set; }

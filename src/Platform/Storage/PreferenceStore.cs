@@ -44,6 +44,9 @@ public sealed class PreferenceStore
             NewLine = "\n",
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         });
+
+        // Another store of the same file (an earlier world's) may still have a write under way.
+        SnapshotFile.WaitForWritesTo(FilePath);
         Load();
     }
 

@@ -14,6 +14,7 @@ internal sealed class SnapshotFile
     private static readonly Queue<SnapshotFile> Queue = new();
     private static Thread? _thread;
     private static bool _busy;
+    private static string? _busyPath;
 
     private byte[] _pending = new byte[1024];
     private byte[] _writing = new byte[1024];
@@ -105,6 +106,39 @@ internal sealed class SnapshotFile
         }
     }
 
+    /// <summary>
+    /// Waits until no snapshot handed in for <paramref name="path"/> (by any owner) is waiting or being written, so
+    /// a reader that opens the file next finds the newest content.
+    /// </summary>
+    public static void WaitForWritesTo(string path)
+    {
+        lock (Gate)
+        {
+            while (Pending(path))
+            {
+                Monitor.Wait(Gate);
+            }
+        }
+    }
+
+    private static bool Pending(string path)
+    {
+        if (_busy && _busyPath == path)
+        {
+            return true;
+        }
+
+        foreach (var file in Queue)
+        {
+            if (file.Path == path)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static void EnsureThread()
     {
         if (_thread != null)
@@ -155,6 +189,7 @@ internal sealed class SnapshotFile
                 length = file._pendingLength;
                 generation = file._pendingGeneration;
                 _busy = true;
+                _busyPath = file.Path;
             }
 
             string? failure = null;
@@ -180,6 +215,7 @@ internal sealed class SnapshotFile
                 // Published last, so a reader that sees the new generation finds its outcome under the lock.
                 Volatile.Write(ref file._attempted, generation);
                 _busy = false;
+                _busyPath = null;
                 Monitor.PulseAll(Gate);
             }
         }

@@ -26,12 +26,21 @@ public sealed class StillPartsTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    // The visible view plane's half size for the camera's default orthographic size at 540 x 960.
+    private static readonly Vector2 ViewHalf = new(5f * 540f / 960f, 5f);
+
     private RenderRegistry Registry => _world.GetSystem<RenderRegistry>();
 
     /// <summary>One frame's sorting; true when the picture is to be drawn again.</summary>
     private bool Frame() => Use() == StillParts.Use.Redraw;
 
-    private StillParts.Use Use() => _parts.Sort(
+    private StillParts.Use Use()
+    {
+        _parts.SetViewHalfExtent(ViewHalf);
+        return Sort();
+    }
+
+    private StillParts.Use Sort() => _parts.Sort(
         Registry.MeshRenderers,
         Registry.SpriteRenderers,
         new ViewBasis(_camera),
@@ -175,5 +184,78 @@ public sealed class StillPartsTests : IDisposable
         }
 
         Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
+    }
+
+    [Fact]
+    public void AMemberThatMovesIsRedrawnInItsRegionOnlyAndJoinsAgainInItsNewOne()
+    {
+        var far = Cube("Far", new Vector3(-2f, -3f, 0f));
+        var near = Cube("Near", new Vector3(1.5f, 2f, 0f));
+        var mover = Cube("Mover", new Vector3(1.5f, 3f, 0f));
+        SettleUntilCached(3);
+
+        mover.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Assert.True(Frame());
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        AssertCovers(new Vector2(1.5f, 3f), 0.5f);
+        Assert.Equal([near], _parts.RegionMeshes.ToArray());
+
+        SettleUntilCached(3);
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        AssertCovers(new Vector2(1.5f, 3.5f), 0.5f);
+        Assert.DoesNotContain(far, _parts.RegionMeshes.ToArray());
+        Assert.Contains(mover, _parts.RegionMeshes.ToArray());
+    }
+
+    // Cubes drawn over one another in one place show whichever came last, so a change of order among the members
+    // that stay must redraw the whole picture; so must a new view or a region that is most of the view.
+    [Theory]
+    [InlineData("order of the members that stay changed")]
+    [InlineData("new view")]
+    [InlineData("region most of the view")]
+    public void ARedrawCoversThePictureWholeWhenTheRegionCannotServe(string why)
+    {
+        var first = Cube("First", new Vector3(-2f, 0f, 0f));
+        var big = Cube("Big", new Vector3(0f, -2f, 0f));
+        big.Transform.LocalScale = new Vector3(6f, 1f, 1f);
+        Cube("Stacked A", new Vector3(2f, 2f, 0f));
+        Cube("Stacked B", new Vector3(2f, 2f, 0f));
+        SettleUntilCached(4);
+
+        switch (why)
+        {
+            case "order of the members that stay changed":
+                // Taking the first renderer out puts the last in its place in the registry.
+                first.SceneObject.SetActive(false);
+                Assert.Equal("Stacked B", Registry.MeshRenderers[0].SceneObject.Name);
+                Assert.True(Frame());
+                break;
+            case "new view":
+                _camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
+                var redrawn = false;
+                for (var i = 0; i < 60 && !redrawn; i++)
+                {
+                    redrawn = Frame();
+                }
+
+                Assert.True(redrawn);
+                break;
+            default:
+                big.Transform.Position += new Vector3(0f, 0.5f, 0f);
+                Assert.True(Frame());
+                break;
+        }
+
+        Assert.False(_parts.IsPartial, _parts.Summary);
+    }
+
+    private void AssertCovers(Vector2 center, float half)
+    {
+        var min = _parts.RegionCenter - _parts.RegionHalf;
+        var max = _parts.RegionCenter + _parts.RegionHalf;
+        Assert.True(
+            min.X <= center.X - half && min.Y <= center.Y - half && max.X >= center.X + half && max.Y >= center.Y + half,
+            $"region {min} to {max} does not cover the cube at {center}");
+        Assert.True(max.X - min.X < ViewHalf.X, $"region {min} to {max} is not a small part of the view");
     }
 }

@@ -281,6 +281,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStoreOpenedWhileAnotherStoresWriteIsUnderWayReadsThatWrite()
+    {
+        // As a new world opening the folder right after the last frame of the one before it.
+        var store = Reopen();
+        for (var i = 0; i < 40; i++)
+        {
+            store.SetInt("coins", i);
+            store.Flush();
+            Assert.Equal(i, Reopen().GetInt("coins"));
+        }
+    }
+
+    [Fact]
     public void TheFacadeUsesTheCurrentWorldsDataFolder()
     {
         using var host = new HeadlessHost();
