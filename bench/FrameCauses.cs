@@ -13,7 +13,7 @@ namespace Mergefall.Bench;
 /// <summary>
 /// Per-frame times of the window benchmark with what happened in each frame (a garbage collection, a redraw of the
 /// still-field picture, a cube break, a merge, a preference write, a texture upload, a vertex buffer grown, a burst of
-/// tweens or particles, a chest, sounds started, a volley), and the main thread's own CPU time and context switches,
+/// tweens or particles, a chest, sounds started, a volley, world texts drawn into the label cache), and the main thread's own CPU time and context switches,
 /// so the slowest frames can be laid beside their causes. Everything is read after the frame's clock has stopped, and
 /// the game's events only bump counters, so the recording allocates nothing inside a measured frame.
 /// </summary>
@@ -41,9 +41,10 @@ internal sealed partial class FrameCauses
         Volley = 1 << 14,
         FloorHit = 1 << 15,
         Preempted = 1 << 16,
+        Labels = 1 << 17,
     }
 
-    private const int CauseCount = 17;
+    private const int CauseCount = 18;
 
     // A frame that starts this many tweens or particles more than it ends counts as a burst.
     private const int TweenBurst = 4;
@@ -51,6 +52,7 @@ internal sealed partial class FrameCauses
 
     private readonly World _world;
     private readonly Func<int> _redraws;
+    private readonly Func<int> _labels;
     private readonly List<Row> _rows = [];
     private readonly CountingAudio? _audio;
     private int _breaks;
@@ -62,10 +64,11 @@ internal sealed partial class FrameCauses
     private Snapshot _last;
     private Usage _usageAtStart;
 
-    public FrameCauses(World world, Func<int> redraws)
+    public FrameCauses(World world, Func<int> redraws, Func<int> labels)
     {
         _world = world;
         _redraws = redraws;
+        _labels = labels;
         ActionManager.DownCubeBreak += _ => _breaks++;
         ActionManager.Merge += (_, _) => _merges++;
         ActionManager.OnMoneyChanged += () => _money++;
@@ -112,6 +115,7 @@ internal sealed partial class FrameCauses
             Tag(ref causes, Cause.Chest, now.Chests > _last.Chests);
             Tag(ref causes, Cause.Sound, now.Sounds > _last.Sounds);
             Tag(ref causes, Cause.Volley, now.Volleys > _last.Volleys);
+            Tag(ref causes, Cause.Labels, now.Labels > _last.Labels);
             Tag(ref causes, Cause.FloorHit, now.FloorHits > _last.FloorHits);
             var involuntary = (int)(usage.Involuntary - _usageAtStart.Involuntary);
             Tag(ref causes, Cause.Preempted, involuntary > 0);
@@ -166,7 +170,8 @@ internal sealed partial class FrameCauses
             _chests,
             _audio?.Plays ?? 0,
             _volleys,
-            _floorHits);
+            _floorHits,
+            _labels());
     }
 
     /// <summary>Writes every row as CSV to <paramref name="path"/>.</summary>
@@ -253,7 +258,7 @@ internal sealed partial class FrameCauses
         return rows.Count == 0 ? 0 : sum / rows.Count;
     }
 
-    private readonly record struct Snapshot(int Gc0, int Gc1, int Gc2, TimeSpan GcPause, int Redraws, int Breaks, int Merges, int Money, int PrefWrites, int Textures, int Growths, int Tweens, int Particles, int Chests, int Sounds, int Volleys, int FloorHits);
+    private readonly record struct Snapshot(int Gc0, int Gc1, int Gc2, TimeSpan GcPause, int Redraws, int Breaks, int Merges, int Money, int PrefWrites, int Textures, int Growths, int Tweens, int Particles, int Chests, int Sounds, int Volleys, int FloorHits, int Labels);
 
     /// <summary>The calling thread's CPU time and context switches (Linux getrusage of the thread).</summary>
     private readonly partial record struct Usage(double CpuSeconds, long Voluntary, long Involuntary)

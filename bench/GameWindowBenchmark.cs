@@ -227,7 +227,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     if (GameManager.Instance.ExecuteGame)
                     {
                         manager = world.FindFirst<BallManager>();
-                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws) : null;
+                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws, () => window.LabelsBaked) : null;
                     }
 
                     return;

@@ -225,6 +225,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Times whole and partial redraws of the still-field picture as it stands (see <see cref="WindowRenderer.TimePictureRedraws"/>).</summary>
     public (List<double> Whole, List<double> Partial)? TimePictureRedraws(World world, int rounds) => _renderer.TimePictureRedraws(world, rounds);
 
+    /// <summary>World texts the renderer has drawn into its label picture cache so far.</summary>
+    public int LabelsBaked => _renderer.LabelsBaked;
+
     /// <summary>Times the renderer drew its cached picture of the still parts.</summary>
     public int CacheRedraws => _renderer.CacheRedraws;
 

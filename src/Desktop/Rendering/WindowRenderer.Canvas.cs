@@ -175,18 +175,24 @@ internal sealed partial class WindowRenderer
         ref var target = ref _canvasTargets[seg.Slot];
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
-            if (target.Id != 0)
+            // All pictures are made at once, so that making them costs one frame, not one for each picture first used.
+            for (var i = 0; i < _canvasTargets.Length; i++)
             {
-                Raylib.UnloadRenderTexture(target);
-            }
+                ref var t = ref _canvasTargets[i];
+                if (t.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(t);
+                }
 
-            target = LoadColorTarget(width, height);
-            if (target.Id == 0)
-            {
-                // Drawn element by element from now on, as before pictures existed.
-                Debug.LogWarning("The interface's pictures are off: the renderer gave no render texture for them.");
-                CacheCanvases = false;
-                return;
+                t = LoadColorTarget(width, height);
+                if (t.Id == 0)
+                {
+                    // Drawn element by element from now on, as before pictures existed.
+                    Debug.LogWarning("The interface's pictures are off: the renderer gave no render texture for them.");
+                    CacheCanvases = false;
+                    UnloadCanvasTargets();
+                    return;
+                }
             }
         }
 
@@ -198,6 +204,19 @@ internal sealed partial class WindowRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
+    }
+
+    private void UnloadCanvasTargets()
+    {
+        for (var i = 0; i < _canvasTargets.Length; i++)
+        {
+            if (_canvasTargets[i].Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_canvasTargets[i]);
+            }
+
+            _canvasTargets[i] = default;
+        }
     }
 
     /// <summary>A render texture with a colour buffer only: the interface tests no depth, and a depth buffer would double its memory.</summary>

@@ -6,6 +6,9 @@ namespace Mergefall.Desktop.Rendering;
 
 internal sealed partial class WindowRenderer
 {
+    /// <summary>World texts drawn into the label picture cache so far (diagnostics).</summary>
+    public int LabelsBaked => _labels.Drawn;
+
     /// <summary>
     /// Times redraws of the still-field picture as it stands, waiting for the GPU after each: <paramref name="rounds"/>
     /// whole redraws and as many redraws of the region of one small member, the two interleaved (benchmarks). Returns

@@ -97,13 +97,7 @@ internal sealed partial class WindowRenderer : IDisposable
     {
         _fieldCache.Dispose();
         _pictures.Dispose();
-        foreach (var target in _canvasTargets)
-        {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
-        }
+        UnloadCanvasTargets();
 
         _textShader.Dispose();
         _worldText.Dispose();
