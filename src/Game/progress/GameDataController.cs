@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Services;
@@ -12,7 +13,9 @@ namespace Mergefall.Game.Progress;
 /// <c>GameData</c>, changes it on hub events and direct calls, and writes the whole record after every change.
 /// Its hub handlers are added at creation, so they run before those other components add before their first
 /// frame (the upgrade level is raised before the managers read it; slot entries are appended before the grid
-/// restores its bricks). The disk never stops play: a save that cannot be read starts a first run with the
+/// restores its bricks). Each write serialises the record into reused buffers and hands it to the data folder's
+/// background writer, so a break or a purchase never waits for the disk; the record reaches the disk before any
+/// preference change made after it. The disk never stops play: a save that cannot be read starts a first run with the
 /// file kept aside, a save read only in part keeps what did read (and a copy of the file), and a write that
 /// fails is logged once, tried again at the next change, and told to the player once.
 /// </summary>
@@ -33,6 +36,7 @@ public class GameDataController : Singleton<GameDataController>
     private AsideMode _aside;
     private bool _writeFailing;
     private DataFolder? _folder;
+    private RecordFile? _record;
 
     private enum AsideMode
     {
@@ -61,6 +65,14 @@ public class GameDataController : Singleton<GameDataController>
         if (_folder != null)
         {
             _folder.SaveFailed -= OnPreferencesNotSaved;
+        }
+
+        if (_record != null)
+        {
+            // The scene ends with its record on the disk and the outcome told.
+            _record.WaitForWrites();
+            _record.WriteFailed -= OnWriteFailed;
+            _record.WrittenAgain -= OnWrittenAgain;
         }
     }
 
@@ -91,7 +103,9 @@ public class GameDataController : Singleton<GameDataController>
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"First run: {(given ? "150 money given" : "the first-run money was given before the last stop")}, money {PrefManager.GetMoney()}."));
 
         OnUpgrade(UpgradeType.BuyBall, 0);
-        if (!_writeFailing)
+
+        // The pending mark is cleared only once the first save is known to be on the disk (a wait once per install).
+        if (Save() && !_writeFailing)
         {
             PrefManager.SetFirstRunGiftPending(false);
         }
@@ -207,37 +221,94 @@ public class GameDataController : Singleton<GameDataController>
     }
 
     /// <summary>
-    /// Writes the whole live record as the save file's one-element list. A failure is logged and told once, and
-    /// never reaches the caller: the record stays in memory and the next change writes it again.
+    /// Writes the whole live record as the save file's one-element list, through the background writer. A failure
+    /// (here, or reported by the writer at the end of a frame) is logged and told once, and never reaches the
+    /// caller: the record stays in memory and the next change writes it again.
     /// </summary>
     public void WriteData()
     {
-        try
+        if (_aside != AsideMode.None && TryKeepAside() == null)
         {
-            if (_aside != AsideMode.None && TryKeepAside() == null)
-            {
-                throw new IOException($"\"{_savePath}\" could not be read whole and could not be kept aside, so it is not replaced");
-            }
-
-            dataManager.WriteJson(new List<GameData> { gameData }, false, false, false, "");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                Debug.LogError($"The saved game could not be written: {e.Message.TrimEnd('.')}. Play goes on; the next change tries again.");
-                TellPlayer();
-            }
-
+            OnWriteFailed($"\"{_savePath}\" could not be read whole and could not be kept aside, so it is not replaced");
             return;
         }
 
+        if (_record == null)
+        {
+            _folder ??= DataFolder.Current;
+            _record = _folder.Record(DataManager.FileNameOf<GameData>(""));
+            _record.WriteFailed += OnWriteFailed;
+            _record.WrittenAgain += OnWrittenAgain;
+        }
+
+        _record.Write(gameData, static (w, data) => WriteSave(w, data));
+    }
+
+    /// <summary>Waits until the record's writes handed over so far are on the disk (or failed); false when the newest failed.</summary>
+    public bool Save() => _record == null || _record.WaitForWrites();
+
+    private void OnWriteFailed(string reason)
+    {
+        if (!_writeFailing)
+        {
+            _writeFailing = true;
+            Debug.LogError($"The saved game could not be written: {reason.TrimEnd('.')}. Play goes on; the next change tries again.");
+            TellPlayer();
+        }
+    }
+
+    private void OnWrittenAgain()
+    {
         if (_writeFailing)
         {
             _writeFailing = false;
             Debug.Log("The saved game is written again.");
         }
+    }
+
+    // The file's layout, as the record reader reads it: {"name": [record]}, fields in declaration order, enums as
+    // numbers, a missing nested record as one of defaults. Written by hand so that a save allocates nothing.
+    private static void WriteSave(Utf8JsonWriter w, GameData data)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("name");
+        w.WriteStartObject();
+        w.WriteStartObject("MapData");
+        w.WriteStartArray("SlotDatas");
+        if (data.MapData?.SlotDatas is { } slots)
+        {
+            foreach (var slot in slots)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("CurrentBrickLevel", slot?.CurrentBrickLevel ?? 0);
+                w.WriteEndObject();
+            }
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteStartArray("UpgradeDatas");
+        if (data.UpgradeDatas is { } upgrades)
+        {
+            foreach (var upgrade in upgrades)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("UpgradeType", (int)(upgrade?.UpgradeType ?? 0));
+                w.WriteNumber("Level", upgrade?.Level ?? 0);
+                w.WriteEndObject();
+            }
+        }
+
+        w.WriteEndArray();
+        w.WriteBoolean("isTutorialPlayed", data.isTutorialPlayed);
+        w.WriteBoolean("isRewardedRainbowEnabled", data.isRewardedRainbowEnabled);
+        w.WriteBoolean("isRewardedFireEnabled", data.isRewardedFireEnabled);
+        w.WriteNumber("DownBreakedCubeNumber", data.DownBreakedCubeNumber);
+        w.WriteNumber("SpecialBallCount", data.SpecialBallCount);
+        w.WriteNumber("FireBallCount", data.FireBallCount);
+        w.WriteEndObject();
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private void OnPreferencesNotSaved(string file, string reason) => TellPlayer();

@@ -190,9 +190,12 @@ public class DataManager : ScriptableBase
 
     private string PathFor<T>(string fileName)
     {
-        dataPath = DataFolder.Current.GetPath(BaseName<T>(fileName) + ".json");
+        dataPath = DataFolder.Current.GetPath(FileNameOf<T>(fileName));
         return dataPath;
     }
+
+    /// <summary>The name of the file (in the data folder) that keeps the records of <typeparamref name="T"/>.</summary>
+    public static string FileNameOf<T>(string fileName) => BaseName<T>(fileName) + ".json";
 
     /// <summary>The file name when given, else the record type's full name (namespace, a dot, type name).</summary>
     private static string BaseName<T>(string fileName)

@@ -4,12 +4,13 @@ namespace Mergefall.Platform.Storage;
 /// The persistent data folder of a world: preferences, saved games, recorder files and the log live here.
 /// Each world has its own (so tests run in isolated folders); it starts at <see cref="DefaultPath"/>.
 /// The folder is created when something is about to be written. Preference changes are handed to the background
-/// writer at the end of every frame that made one and written at once, so a hard kill loses at most the changes
-/// of the last moment.
+/// writer at the end of every frame that made one, saved records (<see cref="Record"/>) at each change, and both
+/// are written at once, so a hard kill loses at most the changes of the last moment.
 /// </summary>
 public sealed class DataFolder : IWorldSystem, IDisposable
 {
     private string _folderPath = Path.GetFullPath(DefaultPath);
+    private readonly List<RecordFile> _records = [];
     private PreferenceStore? _preferences;
 
     /// <summary>The folder new worlds use: the host sets it from <c>--data-dir</c>; else the user's local application data + "Mergefall".</summary>
@@ -39,6 +40,8 @@ public sealed class DataFolder : IWorldSystem, IDisposable
 
             // The old folder's writes in flight finish before anything can use or remove it.
             _preferences?.WaitForWrites();
+            WaitForRecords();
+            _records.Clear();
             _folderPath = full;
             _preferences = null;
         }
@@ -77,14 +80,45 @@ public sealed class DataFolder : IWorldSystem, IDisposable
         return Path.Combine(_folderPath, relativePath);
     }
 
-    /// <summary>Saves the preferences if they were read and changed, and waits for the write (the host calls this when the game quits).</summary>
-    public void SaveAll() => _preferences?.Save();
+    /// <summary>
+    /// The record file of <paramref name="relativePath"/> in this folder (one per path, made on first use); its
+    /// writes are reported at the end of each frame and waited for by <see cref="SaveAll"/> and disposal.
+    /// </summary>
+    public RecordFile Record(string relativePath)
+    {
+        var path = GetPath(relativePath);
+        foreach (var record in _records)
+        {
+            if (record.FilePath == path)
+            {
+                return record;
+            }
+        }
+
+        var made = new RecordFile(path);
+        _records.Add(made);
+        return made;
+    }
 
     /// <summary>
-    /// Waits for the preference writes already handed to the background writer (a world that ends leaves its
-    /// folder complete); changes not yet handed over are not written.
+    /// Waits for the record writes handed over, then saves the preferences if they were read and changed and
+    /// waits for that write (the host calls this when the game quits).
     /// </summary>
-    public void Dispose() => _preferences?.WaitForWrites();
+    public void SaveAll()
+    {
+        WaitForRecords();
+        _preferences?.Save();
+    }
+
+    /// <summary>
+    /// Waits for the record and preference writes already handed to the background writer (a world that ends
+    /// leaves its folder complete); preference changes not yet handed over are not written.
+    /// </summary>
+    public void Dispose()
+    {
+        WaitForRecords();
+        _preferences?.WaitForWrites();
+    }
 
     /// <summary>
     /// Deletes what interrupted writes left in the folder (their temporary files); the host calls this at start,
@@ -110,6 +144,22 @@ public sealed class DataFolder : IWorldSystem, IDisposable
         if (_preferences is { NeedsFlush: true } preferences)
         {
             preferences.Flush();
+        }
+
+        foreach (var record in _records)
+        {
+            if (record.NeedsReport)
+            {
+                record.Report();
+            }
+        }
+    }
+
+    private void WaitForRecords()
+    {
+        foreach (var record in _records)
+        {
+            record.WaitForWrites();
         }
     }
 

@@ -5,13 +5,16 @@ namespace Mergefall.Platform.Storage;
 /// the frame thread. The owner hands in numbered snapshots; the writer always writes the newest one it holds
 /// (a burst of snapshots while a write is under way costs one more write, not one each) through
 /// <see cref="AtomicFile"/>. The owner copies into a buffer that is reused, so handing in allocates nothing once
-/// the buffers have grown to the file's size.
+/// the buffers have grown to the file's size. Files made with <c>writesFirst</c> (the saved records) are taken
+/// before the others in every cycle of the writer, so a record handed in before a preference snapshot is on the
+/// disk no later than that snapshot, whatever was queued first.
 /// </summary>
 internal sealed class SnapshotFile
 {
-    // One thread for every snapshot file of the process: the files are small and written rarely.
-    private static readonly object Gate = new();
-    private static readonly Queue<SnapshotFile> Queue = new();
+    // One thread for every snapshot file of the process: the files are small and written rarely. Tests hold the
+    // gate to hand in several snapshots before the writer can take any.
+    internal static readonly object Gate = new();
+    private static readonly List<SnapshotFile> Queue = [];
     private static Thread? _thread;
     private static bool _busy;
     private static string? _busyPath;
@@ -28,11 +31,15 @@ internal sealed class SnapshotFile
     private string? _failure;
     private int _writeCount;
 
-    public SnapshotFile(string path)
+    public SnapshotFile(string path, bool writesFirst = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = path;
+        WritesFirst = writesFirst;
     }
+
+    /// <summary>True when the writer takes this file before every waiting file made without the flag.</summary>
+    public bool WritesFirst { get; }
 
     /// <summary>The file written.</summary>
     public string Path { get; }
@@ -72,7 +79,7 @@ internal sealed class SnapshotFile
             if (!_queued)
             {
                 _queued = true;
-                Queue.Enqueue(this);
+                Queue.Add(this);
                 EnsureThread();
                 Monitor.PulseAll(Gate);
             }
@@ -139,6 +146,20 @@ internal sealed class SnapshotFile
         return false;
     }
 
+    // The oldest waiting file that writes first, else the oldest waiting file; called under Gate.
+    private static SnapshotFile TakeNext()
+    {
+        var at = Queue.FindIndex(static f => f.WritesFirst);
+        if (at < 0)
+        {
+            at = 0;
+        }
+
+        var file = Queue[at];
+        Queue.RemoveAt(at);
+        return file;
+    }
+
     private static void EnsureThread()
     {
         if (_thread != null)
@@ -183,7 +204,7 @@ internal sealed class SnapshotFile
                     Monitor.Wait(Gate);
                 }
 
-                file = Queue.Dequeue();
+                file = TakeNext();
                 file._queued = false;
                 (file._pending, file._writing) = (file._writing, file._pending);
                 length = file._pendingLength;

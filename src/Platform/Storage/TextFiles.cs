@@ -17,7 +17,12 @@ public static class TextFiles
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>True when a file (not a folder) stands at the path.</summary>
-    public static bool Exists(string path) => File.Exists(path);
+    public static bool Exists(string path)
+    {
+        // A write handed to the background writer counts as done for every reader of the process.
+        SnapshotFile.WaitForWritesTo(path);
+        return File.Exists(path);
+    }
 
     /// <summary>True when a folder stands where a file is expected.</summary>
     public static bool IsFolder(string path) => Directory.Exists(path);
@@ -46,6 +51,7 @@ public static class TextFiles
     /// </summary>
     public static byte[] ReadAllBytes(string path)
     {
+        SnapshotFile.WaitForWritesTo(path);
         var info = new FileInfo(path);
         if (!info.Exists || info.Length == 0)
         {

@@ -84,6 +84,26 @@ public sealed class GameDataControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheSaveIsWrittenInTheRecordReadersLayout()
+    {
+        var c = Open();
+        ActionManager.SlotListCreated!(Slots(0, 7, 2));
+        c.gameData.UpgradeDatas.Add(new UpgradeData(UpgradeType.BuyBallLevel, 12));
+        c.gameData.isRewardedFireEnabled = true;
+        c.gameData.SpecialBallCount = -3;
+        c.gameData.FireBallCount = int.MaxValue;
+        c.DownCubeBreaked();
+        Assert.True(c.Save());
+        Assert.Equal(JsonHelper.ToJson([c.gameData], prettyPrint: true), File.ReadAllText(SavePath));
+
+        // A record without its map is written with an empty one, as the reader's writer does.
+        c.gameData.MapData = null!;
+        c.WriteData();
+        Assert.True(c.Save());
+        Assert.Equal(JsonHelper.ToJson([c.gameData], prettyPrint: true), File.ReadAllText(SavePath));
+    }
+
+    [Fact]
     public void TheSavedRecordSurvivesANewSceneWithoutChangingMoney()
     {
         var first = Open();
@@ -219,6 +239,7 @@ public sealed class GameDataControllerTests : IDisposable
 
         ActionManager.Upgrade!(UpgradeType.BuyBrick, 0);
         _host.StepFrame();
+        Assert.False(c.Save());
 
         Assert.Equal([GameDataController.CannotSaveMessage], toasts);
         Assert.Single(log.At(LogLevel.Error), l => l.Contains("saved game could not be written", StringComparison.Ordinal));
