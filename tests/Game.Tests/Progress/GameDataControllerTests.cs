@@ -104,6 +104,19 @@ public sealed class GameDataControllerTests : IDisposable
     }
 
     [Fact]
+    public void AChangeAfterTheDataFolderMovedIsWrittenToTheNewFolder()
+    {
+        var c = Open();
+        var moved = _folder.File("moved");
+        _host.World.GetSystem<DataFolder>().FolderPath = moved;
+        c.DownCubeBreaked();
+        Assert.True(c.Save());
+
+        Assert.Contains("\"DownBreakedCubeNumber\": 1", File.ReadAllText(Path.Combine(moved, "GameData.json")));
+        Assert.Contains("\"DownBreakedCubeNumber\": 0", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
     public void TheSavedRecordSurvivesANewSceneWithoutChangingMoney()
     {
         var first = Open();
