@@ -187,6 +187,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                     bot.BeforeFrame();
                     if (GameManager.Instance.ExecuteGame)
                     {
+                        PlayfieldScene.PlayOn(bot);
                         manager = world.FindFirst<BallManager>();
                         speed = world.FindFirst<GameSpeedManager>();
                         canvas = world.FindFirst<Canvas>();
@@ -196,6 +197,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                     return;
                 }
 
+                bot.BeforeFrame();
                 for (var i = 0; i < 4 && manager.ballList.Count < balls && manager.ballList.Count > 0; i++)
                 {
                     manager.AddNewBall();

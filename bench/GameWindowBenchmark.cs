@@ -226,6 +226,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     bot.BeforeFrame();
                     if (GameManager.Instance.ExecuteGame)
                     {
+                        PlayfieldScene.PlayOn(bot);
                         manager = world.FindFirst<BallManager>();
                         causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws, () => window.LabelsBaked) : null;
                     }
@@ -233,6 +234,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     return;
                 }
 
+                bot.BeforeFrame();
                 for (var i = 0; i < 4 && manager.ballList.Count < balls && manager.ballList.Count > 0; i++)
                 {
                     manager.AddNewBall();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefall.Game.Bot;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
@@ -10,8 +11,8 @@ namespace Mergefall.Bench;
 internal static class PlayfieldScene
 {
     /// <summary>
-    /// Fills the grid once it is built and the play button shows, as a returning player's save would; false until
-    /// then.
+    /// Fills the grid once it is built and the play button shows, as a returning player's save would, and marks the
+    /// tutorial as played, so that play starts without it; false until then.
     /// </summary>
     public static bool FillGridWhenReady(World world)
     {
@@ -20,8 +21,22 @@ internal static class PlayfieldScene
             return false;
         }
 
+        GameDataController.Instance!.TutorialPlayed();
         FillGrid(world);
         return true;
+    }
+
+    /// <summary>
+    /// What the player does while the measured play goes on: takes a chest's reward once it has opened, closes a
+    /// finished advertisement and the review prompt. Without it a chest's panel would stay over the field (and hold
+    /// the game's time) for the rest of the run.
+    /// </summary>
+    public static void PlayOn(GameBot bot)
+    {
+        bot.Tasks.Clear();
+        bot.Tasks.Add(new WatchAdTask());
+        bot.Tasks.Add(new DismissReviewTask());
+        bot.Tasks.Add(new TakeChestRewardTask());
     }
 
     /// <summary>Bricks in every other usable slot (levels 1 to 4), as a saved grid would hold.</summary>

@@ -21,15 +21,7 @@ public sealed class StopSignalTests : IDisposable
     [InlineData("INT")]
     public void ASignalEndsAnEndlessRunNormallyWithItsPreferencesOnTheDisk(string signal)
     {
-        var info = new ProcessStartInfo(DesktopProcess.Executable) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "--headless", "--bot", "--data-dir", _folder })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var game = Process.Start(info)!;
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginErrorReadLine();
+        using var game = DesktopProcess.StartHeadlessBot(_folder);
         var prefs = Path.Combine(_folder, "prefs.json");
         var started = Stopwatch.StartNew();
         while (!File.Exists(prefs) && started.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)

@@ -39,6 +39,24 @@ public static class DesktopProcess
     /// <summary>Runs the executable with no display needed (parsing only).</summary>
     public static Result Run(params string[] args) => Start(Executable, args);
 
+    /// <summary>
+    /// Starts an endless headless run of the bot on <paramref name="dataDir"/> and leaves it running; what it prints
+    /// on the error stream is read and dropped so it never blocks on a full pipe.
+    /// </summary>
+    public static Process StartHeadlessBot(string dataDir)
+    {
+        var info = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "--headless", "--bot", "--data-dir", dataDir })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var game = Process.Start(info)!;
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        return game;
+    }
+
     /// <summary>Runs a command in an X session: the current display, or a fresh one from <c>xvfb-run</c>.</summary>
     public static Result RunWithDisplay(string program, params string[] args)
     {

@@ -56,31 +56,17 @@ public sealed class AnalyticsOutboxTests : IDisposable
         }
 
         File.AppendAllText(OutboxPath, "{\"seq\":4,\"sdk\":\"app_ana");
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning)
-            {
-                warnings.Add(text);
-            }
-        }
-
-        Debug.MessageLogged += Listen;
-        try
+        using (var log = new LogCapture("torn last line"))
         {
             using var world = _temp.NewWorld();
             var outbox = world.GetSystem<AnalyticsOutbox>();
             Record(outbox, 1, from: 3);
 
             Assert.Equal(4, outbox.PendingCount);
-            Assert.Contains(warnings, w => w.Contains("torn last line", StringComparison.Ordinal));
+            Assert.True(log.Has(LogLevel.Warning, "torn last line"));
             var lines = ReadShared(OutboxPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(4, lines.Length);
             Assert.StartsWith("{\"seq\":4,", lines[3], StringComparison.Ordinal);
-        }
-        finally
-        {
-            Debug.MessageLogged -= Listen;
         }
     }
 
@@ -104,32 +90,18 @@ public sealed class AnalyticsOutboxTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         spoil(path);
         var length = new FileInfo(path).Length;
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string text)
-        {
-            if (level == LogLevel.Warning)
-            {
-                warnings.Add(text);
-            }
-        }
 
-        Debug.MessageLogged += Listen;
-        try
-        {
-            using var world = _temp.NewWorld();
-            var outbox = world.GetSystem<AnalyticsOutbox>();
-            Record(outbox, 2);
+        // The warning names the folder it moved the file in, which only this test uses.
+        using var log = new LogCapture(_temp.Path);
+        using var world = _temp.NewWorld();
+        var outbox = world.GetSystem<AnalyticsOutbox>();
+        Record(outbox, 2);
 
-            Assert.Equal(2, outbox.PendingCount);
-            Assert.Single(warnings, w => w.Contains("moved to", StringComparison.Ordinal));
-            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, name + ".bad-*");
-            Assert.True(aside.Length == 1 && new FileInfo(aside[0]).Length == length, @case);
-            Assert.Equal(2, ReadShared(OutboxPath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        }
-        finally
-        {
-            Debug.MessageLogged -= Listen;
-        }
+        Assert.Equal(2, outbox.PendingCount);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("moved to", StringComparison.Ordinal));
+        var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, name + ".bad-*");
+        Assert.True(aside.Length == 1 && new FileInfo(aside[0]).Length == length, @case);
+        Assert.Equal(2, ReadShared(OutboxPath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Fact]
