@@ -104,6 +104,28 @@ public sealed class GameDataControllerTests : IDisposable
     }
 
     [Fact]
+    public void ABreakHandsItsSaveOverWithoutAllocatingOnceTheBuffersHaveGrown()
+    {
+        var c = Open();
+        ActionManager.SlotListCreated!(Slots(0, 3, 0, 5));
+        for (var i = 0; i < 20; i++)
+        {
+            c.DownCubeBreaked();
+        }
+
+        c.Save();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            c.DownCubeBreaked();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(c.Save());
+    }
+
+    [Fact]
     public void AChangeAfterTheDataFolderMovedIsWrittenToTheNewFolder()
     {
         var c = Open();
