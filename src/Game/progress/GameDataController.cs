@@ -37,6 +37,7 @@ public class GameDataController : Singleton<GameDataController>
     private bool _writeFailing;
     private DataFolder? _folder;
     private RecordFile? _record;
+    private string? _recordFolder;
 
     private enum AsideMode
     {
@@ -233,9 +234,17 @@ public class GameDataController : Singleton<GameDataController>
             return;
         }
 
-        if (_record == null)
+        _folder ??= DataFolder.Current;
+        if (_record == null || !ReferenceEquals(_recordFolder, _folder.FolderPath))
         {
-            _folder ??= DataFolder.Current;
+            // The first write, or the data folder moved since the last one: the record goes to the new folder.
+            if (_record != null)
+            {
+                _record.WriteFailed -= OnWriteFailed;
+                _record.WrittenAgain -= OnWrittenAgain;
+            }
+
+            _recordFolder = _folder.FolderPath;
             _record = _folder.Record(DataManager.FileNameOf<GameData>(""));
             _record.WriteFailed += OnWriteFailed;
             _record.WrittenAgain += OnWrittenAgain;

@@ -104,6 +104,41 @@ public sealed class GameDataControllerTests : IDisposable
     }
 
     [Fact]
+    public void ABreakHandsItsSaveOverWithoutAllocatingOnceTheBuffersHaveGrown()
+    {
+        var c = Open();
+        ActionManager.SlotListCreated!(Slots(0, 3, 0, 5));
+        for (var i = 0; i < 20; i++)
+        {
+            c.DownCubeBreaked();
+        }
+
+        c.Save();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            c.DownCubeBreaked();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(c.Save());
+    }
+
+    [Fact]
+    public void AChangeAfterTheDataFolderMovedIsWrittenToTheNewFolder()
+    {
+        var c = Open();
+        var moved = _folder.File("moved");
+        _host.World.GetSystem<DataFolder>().FolderPath = moved;
+        c.DownCubeBreaked();
+        Assert.True(c.Save());
+
+        Assert.Contains("\"DownBreakedCubeNumber\": 1", File.ReadAllText(Path.Combine(moved, "GameData.json")));
+        Assert.Contains("\"DownBreakedCubeNumber\": 0", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
     public void TheSavedRecordSurvivesANewSceneWithoutChangingMoney()
     {
         var first = Open();
