@@ -11,7 +11,8 @@ namespace Mergefall.Desktop.Rendering;
 /// that keep moving (punched bricks, the sinking column) soon stay live and the picture is seldom redrawn. The same
 /// holds for one sent back for the draw order (below).
 /// Draw order is kept: the picture lies under everything drawn live, so a transparent mesh or sprite (which leaves
-/// no depth) stays out of it while it overlaps a live renderer that a full pass would have drawn before it.
+/// no depth) stays out of it while it overlaps a live renderer that a full pass would have drawn before it, and so
+/// does an opaque one while a live opaque one level with it (a tie the earlier drawn wins) is drawn before it.
 /// </summary>
 internal sealed partial class StillParts(ShapeLibrary shapes)
 {
@@ -22,6 +23,9 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     private const int AbsorbEveryFrames = 600;
 
     private const int ViewSettleFrames = 30;
+
+    // Fronts closer than this count as level: which of two such shapes shows is decided by the order they are drawn in.
+    private const float LevelFront = 1e-3f;
 
     private readonly ShapeLibrary _shapes = shapes;
     private ViewKey _lastView;
@@ -114,7 +118,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             var s = Observe(r, look, ref redraw, ref seenInCache, ref ready);
             // Built-in shapes fill the unit box; a custom mesh is bounded by its radius.
             var half = r.Kind == MeshKind.Custom ? new Vector3(look.Shape?.Radius ?? 0f) : new Vector3(0.5f);
-            s.Bounds = BoundsOf(look.World, half, r.IsTransparent(0) ? DrawPass.Transparent : DrawPass.Opaque, 0);
+            s.Bounds = BoundsOf(look.World, half, r.IsTransparent(0) ? DrawPass.Transparent : DrawPass.Opaque, i);
             s.Reach = MeshReach(look.World, look.Shape, look.OutlineWidth);
             if (!s.InCache)
             {
@@ -194,7 +198,17 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     {
         if (x.Pass == DrawPass.Opaque)
         {
-            // It wrote its depth: whatever is drawn later is hidden behind it where it should be.
+            // It wrote its depth: whatever is drawn later is hidden behind it where it should be, but for a live
+            // opaque shape level with it that a full pass draws first, which would win the tie there.
+            for (var i = 0; i < _liveMeshCount; i++)
+            {
+                var r = _liveMeshes[i];
+                if (r.Kind != MeshKind.Sphere && LevelAndEarlier(x, _settle[r].Bounds))
+                {
+                    return true;
+                }
+            }
+
             return false;
         }
 
@@ -219,12 +233,22 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     }
 
     /// <summary>
+    /// True when the live opaque <paramref name="y"/> overlaps the opaque member <paramref name="x"/> on screen with
+    /// its front level with x's, and comes before x in the frame's order: a full pass would show y where they meet.
+    /// </summary>
+    private static bool LevelAndEarlier(in Bounds x, in Bounds y) =>
+        y.Pass == DrawPass.Opaque && y.Order < x.Order && MathF.Abs(y.Front - x.Front) < LevelFront && Overlap(x, y);
+
+    private static bool Overlap(in Bounds x, in Bounds y) =>
+        MathF.Abs(x.Center.X - y.Center.X) < x.Half.X + y.Half.X && MathF.Abs(x.Center.Y - y.Center.Y) < x.Half.Y + y.Half.Y;
+
+    /// <summary>
     /// True when <paramref name="y"/>, drawn live after the picture, overlaps <paramref name="x"/> (in the picture,
     /// transparent or a sprite, so it left no depth) and would have been drawn before it in one full pass.
     /// </summary>
     private static bool Conflicts(in Bounds x, in Bounds y)
     {
-        if (MathF.Abs(x.Center.X - y.Center.X) >= x.Half.X + y.Half.X || MathF.Abs(x.Center.Y - y.Center.Y) >= x.Half.Y + y.Half.Y)
+        if (!Overlap(x, y))
         {
             return false;
         }

@@ -186,6 +186,27 @@ public sealed class StillPartsTests : IDisposable
         Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
     }
 
+    // Two opaque cubes level with each other show, where they meet, whichever a full pass draws first: a still one in
+    // the picture would win that tie against a live one drawn before it, so it goes live; drawn first, it stays.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AStillCubeLevelWithALiveOneDrawnBeforeItLeavesThePicture(bool moverFirst, bool stillStays)
+    {
+        var mover = moverFirst ? Cube("Mover", new Vector3(0.5f, 0f, 0f)) : null;
+        var still = Cube("Still", Vector3.Zero);
+        mover ??= Cube("Mover", new Vector3(0.5f, 0f, 0f));
+        SettleUntilCached(2);
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.01f, 0f);
+            Frame();
+        }
+
+        Assert.DoesNotContain(mover, _parts.CachedMeshes.ToArray());
+        Assert.Equal(stillStays, _parts.CachedMeshes.ToArray().Contains(still));
+    }
+
     [Fact]
     public void AMemberThatMovesIsRedrawnInItsRegionOnlyAndJoinsAgainInItsNewOne()
     {
