@@ -18,12 +18,16 @@ run() {
 
 dotnet build -c Release "$root/src/Desktop" -v q > /dev/null
 run "$seconds" "$work/first"
+# The levels the first run saved, before the second one plays on: the run goes on buying after its last whole minute.
+cp "$data/GameData.json" "$work/saved.json"
 run 5 "$work/again"
 
-python3 - "$work/first/balance.csv" "$work/again/balance.csv" <<'PY'
-import csv, sys
+python3 - "$work/first/balance.csv" "$work/again/balance.csv" "$work/saved.json" <<'PY'
+import csv, json, sys
 first = list(csv.DictReader(open(sys.argv[1])))
 again = list(csv.DictReader(open(sys.argv[2])))
+kinds = ("BuyBall", "BuyBrick", "BuyBallLevel")
+saved = {kinds[u["UpgradeType"]]: u["Level"] for u in json.load(open(sys.argv[3]))["name"][0]["UpgradeDatas"]}
 start, end = first[0], first[-1]
 problems = []
 for kind in ("BuyBall", "BuyBrick"):
@@ -32,9 +36,11 @@ for kind in ("BuyBall", "BuyBrick"):
 low = min(int(r["money"]) for r in first)
 if low < 0:
     problems.append(f"money went down to {low}")
-for kind in ("BuyBall", "BuyBrick", "BuyBallLevel"):
-    if again[0][kind + "_level"] != end[kind + "_level"]:
-        problems.append(f"{kind}: level {end[kind + '_level']} saved, {again[0][kind + '_level']} restored")
+for kind in kinds:
+    if int(end[kind + "_level"]) > saved[kind]:
+        problems.append(f"{kind}: level {end[kind + '_level']} at minute {end['minute']}, {saved[kind]} saved at the end")
+    if int(again[0][kind + "_level"]) != saved[kind]:
+        problems.append(f"{kind}: level {saved[kind]} saved, {again[0][kind + '_level']} restored")
 print(f"{end['minute']} minutes: balls {end['balls']}, bricks bought {end['BuyBrick_level']}, ball level {end['BuyBallLevel_level']}, "
       f"cubes broken {end['cubes_broken']}, lowest money {low}, last minute earned {end['money_per_minute']}")
 if problems:
