@@ -141,6 +141,22 @@ public sealed class CanvasPicturesTests : IDisposable
     }
 
     [Fact]
+    public void AnElementThatComesBetweenCostsNoPicture()
+    {
+        // Like a panel that opens between two parts of the screen: the picture of both serves each side of it.
+        var panel = Row("Panel");
+        _hidden.Add(panel);
+        Assert.Equal("P2*", Shape(Frames(CanvasPictures.StableFrames + 1)));
+        var drawn = _pictures.Redraws;
+
+        _hidden.Clear();
+        var split = Frame();
+        Assert.Equal("P1 L1 P1", Shape(split));
+        Assert.Equal(split[0].Slot, split[2].Slot);
+        Assert.Equal(drawn, _pictures.Redraws);
+    }
+
+    [Fact]
     public void AtMostOnePictureIsDrawnAFrameTheLargestFirst()
     {
         Add("A", new Vector2(10f, 10f));
