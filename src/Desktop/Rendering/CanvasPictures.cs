@@ -7,14 +7,17 @@ namespace Mergefall.Desktop.Rendering;
 /// Decides, frame by frame, which parts of the interface come from pictures drawn earlier. Each element's quads are
 /// compared with what it drew last time; an element whose quads stayed the same for <see cref="StableFrames"/>
 /// frames is still (<see cref="BusyStableFrames"/> for one that keeps changing, such as a counter, so that it does not
-/// join a picture in every pause only to leave it again, which costs two pictures drawn each time). Runs of consecutive still elements (in draw order) become segments, each drawn once into a
-/// picture of its own and laid over the screen from then on, only over the tiles its quads touch; elements that
-/// changed lately are drawn live between them, so the order of drawing, and what the player sees, stay the same.
-/// A picture serves a segment again while it has the same members, none changed since it was drawn (also after the
-/// elements were away for a while, as when their canvas was switched off); any other still segment is drawn into
-/// a free picture, or the one used longest ago. Pure bookkeeping: the renderer draws and lays the pictures.
+/// join a picture in every pause only to leave it again). Runs of consecutive still elements (in draw order) are
+/// laid from pictures over the screen, each picture only over the tiles its quads touch; elements that changed
+/// lately are drawn live between them, so the order of drawing, and what the player sees, stay the same.
+/// A picture serves any stretch of its members, none changed since it was drawn, whose tiles no other member of it
+/// touches (also after the elements were away for a while, as when their canvas was switched off): an element that
+/// changes, goes or comes back leaves its neighbours' pictures serving, and a run whose parts are held by several
+/// pictures is laid from them in turn. What no picture holds is drawn into a free picture (or the one used longest
+/// ago), at most one a frame, and live until then; with every picture in use, a run cut into many is drawn whole
+/// again. Pure bookkeeping: the renderer draws and lays the pictures.
 /// </summary>
-internal sealed class CanvasPictures
+internal sealed partial class CanvasPictures
 {
     /// <summary>Frames an element must stay the same before it joins a picture.</summary>
     public const int StableFrames = 45;
@@ -35,11 +38,15 @@ internal sealed class CanvasPictures
     /// <summary>Frames an element that is no longer drawn is remembered.</summary>
     public const int ForgetFrames = 600;
 
-    private readonly Dictionary<Graphic, History> _history = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<History> _spareHistory = new();
-    private readonly List<Graphic> _forgotten = [];
+    /// <summary>Elements whose records are made up front, so that a panel that appears in play allocates nothing.</summary>
+    private const int Remembered = 128;
+
+    private readonly Dictionary<Graphic, History> _history = new(Remembered * 2, ReferenceEqualityComparer.Instance);
+    private readonly Stack<History> _spareHistory = new(Remembered * 2);
+    private readonly List<Graphic> _forgotten = new(Remembered);
     private readonly Slot[] _slots = new Slot[Slots];
-    private readonly List<CanvasSegment> _segments = [];
+    private readonly List<CanvasSegment> _runs = new(64);
+    private readonly List<CanvasSegment> _segments = new(64);
     private readonly CanvasRecording _recording = new();
     private bool[] _mask = [];
     private int _frame;
@@ -51,6 +58,11 @@ internal sealed class CanvasPictures
         for (var i = 0; i < Slots; i++)
         {
             _slots[i] = new Slot();
+        }
+
+        for (var i = 0; i < Remembered; i++)
+        {
+            _spareHistory.Push(new History());
         }
     }
 
@@ -86,6 +98,17 @@ internal sealed class CanvasPictures
 
         if (width != _width || height != _height || !usePictures)
         {
+            var tiles = ((width + Tile - 1) / Tile) * ((height + Tile - 1) / Tile);
+            if (_mask.Length < tiles)
+            {
+                _mask = new bool[tiles];
+            }
+
+            foreach (var slot in _slots)
+            {
+                slot.Size(tiles);
+            }
+
             // A new screen size changes every picture's size; dropped pictures are drawn again from scratch.
             _width = width;
             _height = height;
@@ -102,9 +125,6 @@ internal sealed class CanvasPictures
             Forget();
         }
     }
-
-    /// <summary>The tiles picture <paramref name="slot"/> is laid over, as rectangles of whole tiles.</summary>
-    public IReadOnlyList<TileRun> CoverOf(int slot) => _slots[slot].Cover;
 
     /// <summary>Whether <paramref name="element"/> has stayed the same long enough to be drawn from a picture.</summary>
     public bool IsStill(in CanvasElement element) => _frame >= element.StillFrom;
@@ -158,6 +178,7 @@ internal sealed class CanvasPictures
 
     private void Split(Span<CanvasElement> elements, bool usePictures)
     {
+        _runs.Clear();
         var i = 0;
         while (i < elements.Length)
         {
@@ -168,82 +189,216 @@ internal sealed class CanvasPictures
                 i++;
             }
 
-            _segments.Add(new CanvasSegment(start, i - start, still, -1, false));
+            _runs.Add(new CanvasSegment(start, i - start, still, -1, false));
         }
     }
 
-    /// <summary>Gives each still segment the picture already holding it, else a free picture (or the one used longest ago) to draw.</summary>
+    /// <summary>
+    /// Serves each still run from the pictures already holding its parts, in order, and gives what is left of it a
+    /// picture of its own. A picture serves any stretch of its members that are unchanged since it was drawn, when no
+    /// other member of it touches the tiles that stretch touches: so an element that changes, leaves or comes back
+    /// costs no picture of its neighbours drawn again. At most one picture is drawn a frame (the largest part
+    /// waiting); the other parts are drawn live until their turn.
+    /// </summary>
     private void Match(Span<CanvasElement> elements)
     {
-        for (var s = 0; s < _segments.Count; s++)
+        foreach (var run in _runs)
         {
-            var seg = _segments[s];
-            if (!seg.Still)
+            if (!run.Still)
             {
+                _segments.Add(run);
                 continue;
             }
 
-            for (var k = 0; k < Slots; k++)
+            var end = run.First + run.Count;
+            var p = run.First;
+            var gap = -1;
+            while (p < end)
             {
-                if (_slots[k].Holds(elements, seg))
+                if (!TryServe(elements, p, end, out var slot, out var offset, out var count))
                 {
-                    _slots[k].LastUsed = _frame;
-                    _segments[s] = seg with { Slot = k };
-                    break;
+                    gap = gap < 0 ? p : gap;
+                    p++;
+                    continue;
+                }
+
+                if (gap >= 0)
+                {
+                    _segments.Add(new CanvasSegment(gap, p - gap, true, -1, false));
+                    gap = -1;
+                }
+
+                _slots[slot].LastUsed = _frame;
+                _slots[slot].Serve(offset, count, _frame, _mask, _width, _height);
+                _segments.Add(new CanvasSegment(p, count, true, slot, false, offset));
+                p += count;
+            }
+
+            if (gap >= 0)
+            {
+                _segments.Add(new CanvasSegment(gap, end - gap, true, -1, false));
+            }
+        }
+
+        var waiting = -1;
+        var most = 0;
+        for (var s = 0; s < _segments.Count; s++)
+        {
+            var seg = _segments[s];
+            if (seg.Still && seg.Slot < 0)
+            {
+                var quads = 0;
+                for (var i = seg.First; i < seg.First + seg.Count; i++)
+                {
+                    quads += elements[i].Count;
+                }
+
+                if (quads > most)
+                {
+                    most = quads;
+                    waiting = s;
                 }
             }
         }
 
-        for (var s = 0; s < _segments.Count; s++)
+        if (waiting < 0)
         {
-            var seg = _segments[s];
-            if (!seg.Still || seg.Slot >= 0)
-            {
-                continue;
-            }
-
-            var free = -1;
-            for (var k = 0; k < Slots; k++)
-            {
-                if (_slots[k].LastUsed != _frame && (free < 0 || _slots[k].LastUsed < _slots[free].LastUsed))
-                {
-                    free = k;
-                }
-            }
-
-            if (free < 0)
-            {
-                continue;
-            }
-
-            var picture = _slots[free];
-            picture.LastUsed = _frame;
-            picture.Drawn = _frame;
-            picture.Members.Clear();
-            for (var i = seg.First; i < seg.First + seg.Count; i++)
-            {
-                picture.Members.Add(elements[i].Graphic);
-            }
-
-            _segments[s] = seg with { Slot = free, Redraw = true };
-            Cover(picture.Cover, elements, seg);
-            Redraws++;
+            return;
         }
+
+        var free = -1;
+        for (var k = 0; k < Slots; k++)
+        {
+            if (_slots[k].LastUsed != _frame && (free < 0 || _slots[k].LastUsed < _slots[free].LastUsed))
+            {
+                free = k;
+            }
+        }
+
+        if (free < 0 && !Merge(ref waiting, out free))
+        {
+            return;
+        }
+
+        var picture = _slots[free];
+        var drawn = _segments[waiting];
+        picture.LastUsed = _frame;
+        picture.Drawn = _frame;
+        picture.Members.Clear();
+        for (var i = drawn.First; i < drawn.First + drawn.Count; i++)
+        {
+            picture.Members.Add(elements[i].Graphic);
+        }
+
+        _segments[waiting] = drawn with { Slot = free, Redraw = true };
+        Cover(picture, elements, drawn);
+        Redraws++;
     }
 
-    /// <summary>Marks the tiles any quad of the segment touches (by its bounding box) and keeps them as runs.</summary>
-    private void Cover(List<TileRun> cover, Span<CanvasElement> elements, CanvasSegment seg)
+    /// <summary>
+    /// With every picture in use, the run holding the part that waits is drawn whole into a picture that serves only
+    /// parts of that run, so that the others it used come free; pictures cut up by many changes are joined again.
+    /// </summary>
+    private bool Merge(ref int waiting, out int slot)
+    {
+        slot = -1;
+        var gap = _segments[waiting];
+        var first = waiting;
+        while (first > 0 && _segments[first - 1].Still)
+        {
+            first--;
+        }
+
+        var end = waiting + 1;
+        while (end < _segments.Count && _segments[end].Still)
+        {
+            end++;
+        }
+
+        for (var s = first; s < end && slot < 0; s++)
+        {
+            var k = _segments[s].Slot;
+            if (k < 0)
+            {
+                continue;
+            }
+
+            var elsewhere = false;
+            for (var o = 0; o < _segments.Count && !elsewhere; o++)
+            {
+                elsewhere = (o < first || o >= end) && _segments[o].Slot == k;
+            }
+
+            slot = elsewhere ? -1 : k;
+        }
+
+        if (slot < 0)
+        {
+            return false;
+        }
+
+        var start = _segments[first].First;
+        var last = _segments[end - 1];
+        _segments.RemoveRange(first + 1, end - first - 1);
+        _segments[first] = gap with { First = start, Count = last.First + last.Count - start, Slot = -1, Offset = 0 };
+        waiting = first;
+        return true;
+    }
+
+    /// <summary>
+    /// Finds the picture that serves the longest stretch of the run from element <paramref name="first"/> (before
+    /// <paramref name="end"/>): <paramref name="count"/> of its members from <paramref name="offset"/> on.
+    /// </summary>
+    private bool TryServe(Span<CanvasElement> elements, int first, int end, out int slot, out int offset, out int count)
+    {
+        slot = -1;
+        offset = 0;
+        count = 0;
+        for (var k = 0; k < Slots; k++)
+        {
+            var picture = _slots[k];
+            var o = picture.Members.IndexOf(elements[first].Graphic);
+            if (o < 0 || !picture.CutsBefore(o))
+            {
+                continue;
+            }
+
+            var n = 0;
+            while (first + n < end && o + n < picture.Members.Count
+                && ReferenceEquals(picture.Members[o + n], elements[first + n].Graphic)
+                && elements[first + n].LastChanged <= picture.Drawn)
+            {
+                n++;
+            }
+
+            while (n > count && !picture.CutsBefore(o + n))
+            {
+                n--;
+            }
+
+            if (n > count)
+            {
+                slot = k;
+                offset = o;
+                count = n;
+            }
+        }
+
+        return count > 0;
+    }
+
+    /// <summary>The tiles a segment's picture is laid over, as rectangles of whole tiles.</summary>
+    public IReadOnlyList<TileRun> CoverOf(in CanvasSegment segment) => _slots[segment.Slot].CoverOf(segment.Offset, segment.Count);
+
+    /// <summary>Notes which members of the picture touch each tile (by each quad's bounding box) and the tiles it covers.</summary>
+    private void Cover(Slot picture, Span<CanvasElement> elements, CanvasSegment seg)
     {
         var cols = (_width + Tile - 1) / Tile;
         var rows = (_height + Tile - 1) / Tile;
-        if (_mask.Length < cols * rows)
-        {
-            _mask = new bool[cols * rows];
-        }
-
-        Array.Clear(_mask);
+        picture.Reset(cols * rows);
         for (var i = seg.First; i < seg.First + seg.Count; i++)
         {
+            var member = (short)(i - seg.First);
             foreach (ref readonly var q in _recording.QuadsOf(elements[i]))
             {
                 var minX = MathF.Min(MathF.Min(q.Tl.X, q.Bl.X), MathF.Min(q.Br.X, q.Tr.X));
@@ -261,57 +416,19 @@ internal sealed class CanvasPictures
                 var r1 = Math.Clamp((int)MathF.Ceiling(maxY / Tile) - 1, r0, rows - 1);
                 for (var r = r0; r <= r1; r++)
                 {
-                    _mask.AsSpan((r * cols) + c0, c1 - c0 + 1).Fill(true);
+                    picture.Touch((r * cols) + c0, c1 - c0 + 1, member);
                 }
             }
         }
 
-        cover.Clear();
-        for (var r = 0; r < rows; r++)
-        {
-            var c = 0;
-            while (c < cols)
-            {
-                if (!_mask[(r * cols) + c])
-                {
-                    c++;
-                    continue;
-                }
-
-                var start = c;
-                while (c < cols && _mask[(r * cols) + c])
-                {
-                    c++;
-                }
-
-                var x0 = start * Tile;
-                var y0 = r * Tile;
-                var run = new TileRun(x0, y0, Math.Min(c * Tile, _width) - x0, Math.Min((r + 1) * Tile, _height) - y0);
-
-                // A run exactly below one of the same width grows that one instead.
-                var merged = false;
-                for (var k = cover.Count - 1; k >= 0 && !merged; k--)
-                {
-                    var above = cover[k];
-                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
-                    {
-                        cover[k] = above with { Height = above.Height + run.Height };
-                        merged = true;
-                    }
-                }
-
-                if (!merged)
-                {
-                    cover.Add(run);
-                }
-            }
-        }
+        picture.FindCuts();
+        picture.Serve(0, seg.Count, _frame, _mask, _width, _height);
     }
 
     /// <summary>What an element drew last: its quads, and when they last changed and were last drawn.</summary>
     private sealed class History
     {
-        private CanvasQuad[] _quads = new CanvasQuad[8];
+        private CanvasQuad[] _quads = new CanvasQuad[32];
         private int _count;
 
         public bool Text { get; private set; }
@@ -348,46 +465,13 @@ internal sealed class CanvasPictures
             LastChanged = 0;
         }
     }
-
-    /// <summary>A picture of one segment: its members in order, when it was drawn and used, and the tiles it covers.</summary>
-    private sealed class Slot
-    {
-        public List<Graphic> Members { get; } = [];
-
-        public List<TileRun> Cover { get; } = [];
-
-        public int Drawn { get; set; }
-
-        public int LastUsed { get; set; } = int.MinValue;
-
-        /// <summary>Whether this picture shows exactly the segment: the same members, none changed since it was drawn.</summary>
-        public bool Holds(Span<CanvasElement> elements, CanvasSegment seg)
-        {
-            if (Members.Count != seg.Count)
-            {
-                return false;
-            }
-
-            for (var k = 0; k < seg.Count; k++)
-            {
-                ref readonly var e = ref elements[seg.First + k];
-                if (!ReferenceEquals(Members[k], e.Graphic) || e.LastChanged > Drawn)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
 }
-
 
 /// <summary>
 /// Elements <see cref="First"/> to <see cref="First"/> + <see cref="Count"/> - 1 of a frame, all still or all changing
 /// lately; drawn live (<see cref="Slot"/> -1) or from picture <see cref="Slot"/>, which is drawn first when <see cref="Redraw"/>.
 /// </summary>
-internal readonly record struct CanvasSegment(int First, int Count, bool Still, int Slot, bool Redraw);
+internal readonly record struct CanvasSegment(int First, int Count, bool Still, int Slot, bool Redraw, int Offset = 0);
 
 /// <summary>A rectangle of whole tiles, in screen pixels from the top left.</summary>
 internal readonly record struct TileRun(int X, int Y, int Width, int Height);

@@ -114,7 +114,7 @@ internal sealed partial class WindowRenderer
             var seg = segments[s];
             if (seg.Slot >= 0 && _canvasTargets[seg.Slot].Id != 0)
             {
-                LayPicture(seg.Slot, width, height);
+                LayPicture(seg, width, height);
             }
             else
             {
@@ -200,13 +200,13 @@ internal sealed partial class WindowRenderer
         return new RenderTexture2D { Id = fbo, Texture = texture };
     }
 
-    /// <summary>Lays picture <paramref name="slot"/> over the tiles it covers; it holds premultiplied colour.</summary>
-    private void LayPicture(int slot, int width, int height)
+    /// <summary>Lays the picture of <paramref name="seg"/> over the tiles its members cover; it holds premultiplied colour.</summary>
+    private void LayPicture(in CanvasSegment seg, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        Rlgl.SetTexture(_canvasTargets[slot].Texture.Id);
-        var cover = _canvasPictures.CoverOf(slot);
+        Rlgl.SetTexture(_canvasTargets[seg.Slot].Texture.Id);
+        var cover = _canvasPictures.CoverOf(seg);
         for (var i = 0; i < cover.Count; i++)
         {
             var r = cover[i];

@@ -8,8 +8,10 @@ namespace Mergefall.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Which parts of the interface the window lays from pictures: still elements join one once they stayed the same,
-/// a change takes an element out at once and redraws the pictures around it, a counter that keeps changing is not
-/// drawn in and out at every pause, and pictures survive their elements being away for a while.
+/// a change takes an element out at once while the picture goes on serving its neighbours where their tiles allow,
+/// at most one picture is drawn a frame, a counter that keeps changing is not drawn in and out at every pause, and
+/// pictures survive their elements being away for a while. Shapes: P a picture (* drawn this frame), W still but
+/// waiting for a picture (drawn live), L live.
 /// </summary>
 public sealed class CanvasPicturesTests : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class CanvasPicturesTests : IDisposable
     private readonly World _world = new();
     private readonly CanvasPictures _pictures = new();
     private readonly List<(Image Image, Vector2 At, Color Color)> _elements = [];
+    private readonly HashSet<int> _hidden = [];
 
     public void Dispose() => _world.Dispose();
 
@@ -26,6 +29,15 @@ public sealed class CanvasPicturesTests : IDisposable
         var image = new SceneObject(name).AddComponent<Image>();
         _elements.Add((image, at, Color.White));
         return _elements.Count - 1;
+    }
+
+    /// <summary>Three 40-pixel squares in a row, A and C apart from the rest; returns the middle one.</summary>
+    private int Row(string middle, float middleX = 100f)
+    {
+        Add("A", new Vector2(10f, 10f));
+        var b = Add(middle, new Vector2(middleX, 10f));
+        Add("C", new Vector2(200f, 10f));
+        return b;
     }
 
     private void Move(int element, Vector2 by) => _elements[element] = _elements[element] with { At = _elements[element].At + by };
@@ -37,8 +49,14 @@ public sealed class CanvasPicturesTests : IDisposable
         var recording = _pictures.Recording;
         if (drawn)
         {
-            foreach (var (image, at, color) in _elements)
+            for (var i = 0; i < _elements.Count; i++)
             {
+                if (_hidden.Contains(i))
+                {
+                    continue;
+                }
+
+                var (image, at, color) = _elements[i];
                 recording.Begin(image, text: false, 1);
                 var c = WindowRenderer.ToRaylib(color);
                 recording.Add(at, at + new Vector2(0f, 40f), at + new Vector2(40f, 40f), at + new Vector2(40f, 0f), new Vector4(0f, 0f, 1f, 1f), c);
@@ -61,14 +79,12 @@ public sealed class CanvasPicturesTests : IDisposable
     }
 
     private static string Shape(IReadOnlyList<CanvasSegment> segments) =>
-        string.Join(" ", segments.Select(s => (s.Slot >= 0 ? "P" : "L") + s.Count + (s.Redraw ? "*" : string.Empty)));
+        string.Join(" ", segments.Select(s => (s.Slot >= 0 ? "P" : s.Still ? "W" : "L") + s.Count + (s.Redraw ? "*" : string.Empty)));
 
     [Fact]
     public void StillElementsJoinOnePictureAndAMovedOneLeavesItAtOnce()
     {
-        Add("A", new Vector2(10f, 10f));
-        var b = Add("B", new Vector2(100f, 10f));
-        Add("C", new Vector2(200f, 10f));
+        var b = Row("B");
 
         Assert.Equal("L3", Shape(Frame()));
         Assert.Equal("P3*", Shape(Frames(CanvasPictures.StableFrames)));
@@ -76,12 +92,115 @@ public sealed class CanvasPicturesTests : IDisposable
         Assert.Equal("P3", Shape(Frames(100)));
         Assert.Equal(drawn, _pictures.Redraws);
 
-        // The moved element is drawn live between two new pictures of its neighbours, in the same order.
+        // The moved element is drawn live between its neighbours, which the same picture goes on showing, each
+        // laid only over its own tiles.
         Move(b, new Vector2(0f, 5f));
-        Assert.Equal("P1* L1 P1*", Shape(Frame()));
+        var split = Frame();
+        Assert.Equal("P1 L1 P1", Shape(split));
+        Assert.Equal(split[0].Slot, split[2].Slot);
+        Assert.Equal([new TileRun(0, 0, 4 * CanvasPictures.Tile, 4 * CanvasPictures.Tile)], _pictures.CoverOf(split[0]));
+        Assert.Equal([new TileRun(12 * CanvasPictures.Tile, 0, 3 * CanvasPictures.Tile, 4 * CanvasPictures.Tile)], _pictures.CoverOf(split[2]));
+        Assert.Equal(drawn, _pictures.Redraws);
 
-        // Kept still again, it comes back into one picture.
-        Assert.Equal("P3*", Shape(Frames(CanvasPictures.StableFrames)));
+        // Kept still again, it gets a picture of its own; its neighbours' picture still serves.
+        Assert.Equal("P1 P1* P1", Shape(Frames(CanvasPictures.StableFrames)));
+        Assert.Equal(drawn + 1, _pictures.Redraws);
+    }
+
+    [Fact]
+    public void ANeighbourSharingTilesWithTheChangedElementIsDrawnAnew()
+    {
+        // A and B touch the same tiles: A's pixels there cannot be told from B's in their picture.
+        var b = Row("B", middleX: 30f);
+        Frames(CanvasPictures.StableFrames + 1);
+        var drawn = _pictures.Redraws;
+
+        Move(b, new Vector2(0f, 5f));
+        Assert.Equal("P1* L1 P1", Shape(Frame()));
+        Assert.Equal(drawn + 1, _pictures.Redraws);
+    }
+
+    [Fact]
+    public void AnElementThatLeavesForAFrameCostsNoPicture()
+    {
+        // Like a bar's fill, which draws nothing when empty: its neighbours' pictures serve the run they make then.
+        var fill = Row("Fill");
+        for (var i = 0; i <= CanvasPictures.StableFrames + 1; i++)
+        {
+            Move(fill, new Vector2(1f, 0f));
+            Frame();
+        }
+
+        Assert.Equal("P1 L1 P1", Shape(Frame()));
+        var drawn = _pictures.Redraws;
+        _hidden.Add(fill);
+        Assert.Equal("P1 P1", Shape(Frame()));
+        _hidden.Clear();
+        Assert.Equal("P1 L1 P1", Shape(Frame()));
+        Assert.Equal(drawn, _pictures.Redraws);
+    }
+
+    [Fact]
+    public void AnElementThatComesBetweenCostsNoPicture()
+    {
+        // Like a panel that opens between two parts of the screen: the picture of both serves each side of it.
+        var panel = Row("Panel");
+        _hidden.Add(panel);
+        Assert.Equal("P2*", Shape(Frames(CanvasPictures.StableFrames + 1)));
+        var drawn = _pictures.Redraws;
+
+        _hidden.Clear();
+        var split = Frame();
+        Assert.Equal("P1 L1 P1", Shape(split));
+        Assert.Equal(split[0].Slot, split[2].Slot);
+        Assert.Equal(drawn, _pictures.Redraws);
+    }
+
+    [Fact]
+    public void AtMostOnePictureIsDrawnAFrameTheLargestFirst()
+    {
+        Add("A", new Vector2(10f, 10f));
+        var busy = Add("Busy", new Vector2(100f, 10f));
+        Add("C", new Vector2(200f, 10f));
+        Add("D", new Vector2(300f, 10f));
+        for (var i = 0; i < CanvasPictures.StableFrames; i++)
+        {
+            Move(busy, new Vector2(1f, 0f));
+            Frame();
+        }
+
+        // Both still runs wait for a picture; the one of two elements is drawn first, the other is drawn live meanwhile.
+        Move(busy, new Vector2(1f, 0f));
+        Assert.Equal("W1 L1 P2*", Shape(Frame()));
+        Move(busy, new Vector2(1f, 0f));
+        Assert.Equal("P1* L1 P2", Shape(Frame()));
+    }
+
+    [Fact]
+    public void WithEveryPictureInUseACutUpRunIsDrawnWholeAgain()
+    {
+        // Ten elements on tiles of their own; the odd ones change, then the even ones after the first.
+        var all = Enumerable.Range(0, 10).Select(i => Add("E" + i, new Vector2(8f + (64f * (i % 5)), 8f + (64f * (i / 5))))).ToArray();
+        Assert.Equal("P10*", Shape(Frames(CanvasPictures.StableFrames + 1)));
+        foreach (var e in all.Where(e => e % 2 == 1))
+        {
+            Move(e, new Vector2(0f, 1f));
+        }
+
+        Assert.Equal("P1 L1 P1 L1 P1 L1 P1 L1 P1 L1", Shape(Frame()));
+        Frames(CanvasPictures.StableFrames + 5);
+        Assert.Equal("P1 P1 P1 P1 P1 P1 P1 P1 P1 P1", Shape(Frame()));
+        foreach (var e in all.Where(e => e % 2 == 0 && e > 0))
+        {
+            Move(e, new Vector2(0f, 1f));
+        }
+
+        Frames(CanvasPictures.StableFrames + 1);
+
+        // Two pictures were free for the first two that came back; the third finds none and the run is drawn whole.
+        Assert.Equal("P1 P1 P1 P1 P1* P1 W1 P1 W1 P1", Shape(Frame()));
+        Assert.Equal("P10*", Shape(Frame()));
+        Assert.Equal("P10", Shape(Frame()));
     }
 
     [Fact]
@@ -115,8 +234,8 @@ public sealed class CanvasPicturesTests : IDisposable
 
         Assert.Equal(drawn, _pictures.Redraws);
 
-        // Left alone long enough, it joins the picture after all.
-        Assert.Equal("P2", Shape(Frames(CanvasPictures.BusyStableFrames)));
+        // Left alone long enough, it joins a picture after all.
+        Assert.Equal("P1 P1", Shape(Frames(CanvasPictures.BusyStableFrames)));
         Assert.Equal(drawn + 1, _pictures.Redraws);
     }
 
@@ -150,7 +269,7 @@ public sealed class CanvasPicturesTests : IDisposable
         Add("Far", new Vector2(400f, 900f));
         var segments = Frames(CanvasPictures.StableFrames + 1);
 
-        var cover = _pictures.CoverOf(segments[0].Slot).ToHashSet();
+        var cover = _pictures.CoverOf(segments[0]).ToHashSet();
 
         // 40-pixel squares from (20, 20) and (20, 60) span tiles 1 to 3 across and 1 to 6 down, in one rectangle.
         Assert.Contains(new TileRun(tile, tile, 3 * tile, 6 * tile), cover);
