@@ -19,8 +19,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     private const int FirstSettleFrames = 120;
     private const int MaxSettleFrames = 60 * 60;
 
-    // Still renderers wait at least this long between redraws that only take them in; while the picture holds
-    // nothing (a new view's first picture, drawn before anything had settled), only FirstSettleFrames.
+    // Still renderers wait at least this long between redraws that only take them in.
     private const int AbsorbEveryFrames = 600;
 
     private const int ViewSettleFrames = 30;
@@ -153,7 +152,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             why = Reason.Order;
         }
 
-        if (why == Reason.None && ready > 0 && _framesSinceRedraw >= (_inCache == 0 ? FirstSettleFrames : AbsorbEveryFrames))
+        if (why == Reason.None && ready > 0 && _framesSinceRedraw >= AbsorbEveryFrames)
         {
             why = Reason.Absorb;
         }

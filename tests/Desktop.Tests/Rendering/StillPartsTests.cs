@@ -125,33 +125,6 @@ public sealed class StillPartsTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFirstPictureTakesInRenderersOnceSettledAndLaterOnesWaitBetweenJoins()
-    {
-        // The view's first picture is drawn before anything has been still long enough, so it holds nothing.
-        Cube("A", new Vector3(-2f, 0f, 0f));
-        Cube("B", new Vector3(2f, 0f, 0f));
-        var frames = 0;
-        while (_parts.CachedMeshes.Length < 2 && frames < Patience)
-        {
-            Frame();
-            frames++;
-        }
-
-        // About two seconds: the settling time after the view's own redraw, not the ten between joins.
-        Assert.InRange(frames, 1, 200);
-
-        // Once the picture serves, a newcomer still waits for the next join, however long it has been still.
-        var c = Cube("C", new Vector3(0f, 2f, 0f));
-        for (var i = 0; i < 400; i++)
-        {
-            Assert.False(Frame(), $"the picture was redrawn {i} frames after a still renderer came");
-        }
-
-        Assert.Contains(c, _parts.LiveMeshes.ToArray());
-        SettleUntilCached(3);
-    }
-
-    [Fact]
     public void AShortShakeOfTheViewBypassesThePictureAndKeepsItButANewViewRedrawsIt()
     {
         Cube("A", Vector3.Zero);
