@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Mergefall.Desktop.Hosting;
@@ -63,6 +64,7 @@ internal sealed partial class FrameCauses
     private int _floorHits;
     private Snapshot _last;
     private Usage _usageAtStart;
+    private long _startStamp;
 
     public FrameCauses(World world, Func<int> redraws, Func<int> labels)
     {
@@ -87,14 +89,19 @@ internal sealed partial class FrameCauses
     }
 
     /// <summary>One recorded frame.</summary>
-    public readonly record struct Row(double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes);
+    public readonly record struct Row(long Start, long End, double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes);
 
     /// <summary>Call at the start of each frame's body (before input), to take the main thread's usage.</summary>
-    public void FrameStarting() => _usageAtStart = Usage.Now();
+    public void FrameStarting()
+    {
+        _usageAtStart = Usage.Now();
+        _startStamp = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Call when a frame has been measured; <paramref name="keep"/> says whether it is in the measured stretch.</summary>
     public void FrameEnded(FrameTiming t, bool keep)
     {
+        var end = Stopwatch.GetTimestamp();
         var usage = Usage.Now();
         var now = Take();
         if (keep)
@@ -120,6 +127,8 @@ internal sealed partial class FrameCauses
             var involuntary = (int)(usage.Involuntary - _usageAtStart.Involuntary);
             Tag(ref causes, Cause.Preempted, involuntary > 0);
             _rows.Add(new Row(
+                _startStamp,
+                end,
                 t.Seconds * 1000.0,
                 t.UpdateSeconds * 1000.0,
                 (t.DrawSeconds - t.PresentSeconds) * 1000.0,
@@ -133,6 +142,9 @@ internal sealed partial class FrameCauses
 
         _last = now;
     }
+
+    // A timestamp in nanoseconds of the monotonic clock, so that a frame can be matched with a profiler's samples.
+    private static long Nanoseconds(long stamp) => (long)(stamp * (1e9 / Stopwatch.Frequency));
 
     private static void Tag(ref Cause causes, Cause cause, bool happened)
     {
@@ -178,11 +190,11 @@ internal sealed partial class FrameCauses
     public void WriteCsv(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("ms,update,draw,present,cpu,voluntary,involuntary,gcpause,causes");
+        w.WriteLine("start,end,ms,update,draw,present,cpu,voluntary,involuntary,gcpause,causes");
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
+                $"{Nanoseconds(r.Start)},{Nanoseconds(r.End)},{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
         }
     }
 

@@ -7,8 +7,22 @@ namespace Mergefall.Platform.Scene;
 /// </summary>
 public static class Euler
 {
-    public static Quaternion ToQuaternion(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Mathf.Deg2Rad, degrees.X * Mathf.Deg2Rad, degrees.Z * Mathf.Deg2Rad);
+    /// <summary>
+    /// The rotation of yaw <c>y</c>, pitch <c>x</c> and roll <c>z</c>, as <see cref="Quaternion.CreateFromYawPitchRoll"/>
+    /// composes them, here from scalar sines: the library's vector sine is compiled on its first use, which fell in
+    /// the middle of play (the first panel that turns something).
+    /// </summary>
+    public static Quaternion ToQuaternion(Vector3 degrees)
+    {
+        var (sy, cy) = MathF.SinCos(degrees.Y * Mathf.Deg2Rad * 0.5f);
+        var (sp, cp) = MathF.SinCos(degrees.X * Mathf.Deg2Rad * 0.5f);
+        var (sr, cr) = MathF.SinCos(degrees.Z * Mathf.Deg2Rad * 0.5f);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
 
     public static Quaternion ToQuaternion(float x, float y, float z) => ToQuaternion(new Vector3(x, y, z));
 

@@ -8,6 +8,22 @@ public enum AdFormat
     Banner,
 }
 
+/// <summary>Tables kept apart for each ad format, indexed by the format.</summary>
+internal static class PerAdFormat
+{
+    public static T[] Tables<T>()
+        where T : new()
+    {
+        var tables = new T[Enum.GetValues<AdFormat>().Length];
+        for (var i = 0; i < tables.Length; i++)
+        {
+            tables[i] = new T();
+        }
+
+        return tables;
+    }
+}
+
 /// <summary>What a served ad shows: the picture's colours and pattern, and its texts.</summary>
 public sealed record AdCreativeInfo(
     string Id,

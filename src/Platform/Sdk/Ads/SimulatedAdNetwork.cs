@@ -18,8 +18,10 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
     /// <summary>How long an ad request may take before it counts as a failed load.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly Dictionary<(AdFormat, string), LoadedAd> _loaded = [];
-    private readonly HashSet<(AdFormat, string)> _loading = [];
+    // One table per format (indexed by the format), keyed by the unit: tables with a reference key share the
+    // runtime's compiled code, where a tuple key would be compiled on its first use, a hitch in that frame.
+    private readonly Dictionary<string, LoadedAd>[] _loaded = PerAdFormat.Tables<Dictionary<string, LoadedAd>>();
+    private readonly HashSet<string>[] _loading = PerAdFormat.Tables<HashSet<string>>();
     private AdNetworkDriver? _driver;
     private FullScreenAdView? _view;
     private BannerView? _banner;
@@ -78,7 +80,7 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
     public void LoadAd(AdFormat format, string unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        if (!_loading.Add((format, unit)))
+        if (!_loading[(int)format].Add(unit))
         {
             return;
         }
@@ -94,13 +96,13 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
         world.GetSystem<WebRequests>().Get(url, r => OnAnswer(format, unit, r), timeout: RequestTimeout);
     }
 
-    public bool IsAdReady(AdFormat format, string unit) => _loaded.ContainsKey((format, unit));
+    public bool IsAdReady(AdFormat format, string unit) => _loaded[(int)format].ContainsKey(unit);
 
     public void ShowAd(AdFormat format, string unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
         var callbacks = For(format);
-        if (format == AdFormat.Banner || CurrentView != null || !_loaded.Remove((format, unit), out var ad))
+        if (format == AdFormat.Banner || CurrentView != null || !_loaded[(int)format].Remove(unit, out var ad))
         {
             var why = CurrentView != null ? "another ad is on screen" : "no ad loaded";
             world.MainThread.Post(() => callbacks.RaiseDisplayFailed(unit, why, AdInfo.Empty(unit, format)));
@@ -165,22 +167,26 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
     /// <summary>Expires loaded ads and runs the banner's own refresh; called every frame in real time.</summary>
     internal void Tick(double now)
     {
-        List<(AdFormat, string)>? expired = null;
-        foreach (var (key, ad) in _loaded)
+        for (var f = 0; f < _loaded.Length; f++)
         {
-            if (now >= ad.ExpiresAt)
+            List<string>? expired = null;
+            foreach (var (unit, ad) in _loaded[f])
             {
-                (expired ??= []).Add(key);
+                if (now >= ad.ExpiresAt)
+                {
+                    (expired ??= []).Add(unit);
+                }
             }
-        }
 
-        if (expired != null)
-        {
-            foreach (var (format, unit) in expired)
+            if (expired != null)
             {
-                _loaded.Remove((format, unit));
-                Log($"{format} ad of {unit} expired");
-                For(format).RaiseLoadFailed(unit, "ad expired");
+                var format = (AdFormat)f;
+                foreach (var unit in expired)
+                {
+                    _loaded[f].Remove(unit);
+                    Log($"{format} ad of {unit} expired");
+                    For(format).RaiseLoadFailed(unit, "ad expired");
+                }
             }
         }
 
@@ -221,7 +227,7 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
 
     private void LoadEnded(AdFormat format, string unit, LoadedAd? ad, string? error)
     {
-        _loading.Remove((format, unit));
+        _loading[(int)format].Remove(unit);
         var callbacks = For(format);
         if (ad == null)
         {
@@ -248,7 +254,7 @@ public sealed partial class SimulatedAdNetwork(World world) : IAdMediation
             return;
         }
 
-        _loaded[(format, unit)] = ad;
+        _loaded[(int)format][unit] = ad;
         callbacks.RaiseLoaded(unit, ad.Info);
     }
 

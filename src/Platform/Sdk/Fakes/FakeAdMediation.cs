@@ -10,7 +10,9 @@ namespace Mergefall.Platform.Sdk.Fakes;
 /// </summary>
 public sealed class FakeAdMediation(World world) : IAdMediation
 {
-    private readonly HashSet<(AdFormat, string)> _ready = [];
+    // One set per format (indexed by the format): a set of strings shares the runtime's compiled code, where a
+    // tuple key would be compiled on its first use, in the middle of a frame.
+    private readonly HashSet<string>[] _ready = PerAdFormat.Tables<HashSet<string>>();
 
     public bool IsInitialized { get; private set; }
 
@@ -67,7 +69,7 @@ public sealed class FakeAdMediation(World world) : IAdMediation
             {
                 if (format != AdFormat.Banner)
                 {
-                    _ready.Add((format, u));
+                    _ready[(int)format].Add(u);
                 }
 
                 c.RaiseLoaded(u, InfoFor(format, u));
@@ -79,25 +81,25 @@ public sealed class FakeAdMediation(World world) : IAdMediation
         }, unit);
     }
 
-    public bool IsAdReady(AdFormat format, string unit) => _ready.Contains((format, unit));
+    public bool IsAdReady(AdFormat format, string unit) => _ready[(int)format].Contains(unit);
 
     /// <summary>Marks an ad ready or not without a callback (an ad that expired unnoticed, for example).</summary>
     public void SetReady(AdFormat format, string unit, bool ready)
     {
         if (ready)
         {
-            _ready.Add((format, unit));
+            _ready[(int)format].Add(unit);
         }
         else
         {
-            _ready.Remove((format, unit));
+            _ready[(int)format].Remove(unit);
         }
     }
 
     public void ShowAd(AdFormat format, string unit)
     {
         Calls.Add($"ShowAd({format}, {unit})");
-        _ready.Remove((format, unit));
+        _ready[(int)format].Remove(unit);
         OnShow?.Invoke(format, unit);
     }
 
