@@ -21,6 +21,14 @@ public static class VexlonNetworkConnection
     [ThreadStatic]
     private static bool _hasInternet;
 
+    // The last callbacks' wrappers, kept: the listener asks again every few seconds with the same callback, and
+    // a new closure for each check would be garbage every time.
+    [ThreadStatic]
+    private static (Action<bool> Callback, Action<bool, string> Wrapper)? _lastCheck;
+
+    [ThreadStatic]
+    private static (string Header, Action<bool, string> Callback, Action<WebResult> Wrapper)? _lastGet;
+
     /// <summary>The time server's date of the last successful check, universal time; the largest date means unknown.</summary>
     public static DateTime Today
     {
@@ -51,12 +59,24 @@ public static class VexlonNetworkConnection
             return;
         }
 
-        world.GetSystem<WebRequests>().Get(website, result =>
+        world.GetSystem<WebRequests>().Get(website, Answer(requestedHeader, callback), timeout: CheckTimeout);
+    }
+
+    private static Action<WebResult> Answer(string requestedHeader, Action<bool, string> callback)
+    {
+        if (_lastGet is var (header, last, kept) && ReferenceEquals(header, requestedHeader) && ReferenceEquals(last, callback))
+        {
+            return kept;
+        }
+
+        Action<WebResult> wrapper = result =>
         {
             var success = result.Kind != WebResultKind.ConnectionError;
             var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
             callback(success, header);
-        }, timeout: CheckTimeout);
+        };
+        _lastGet = (requestedHeader, callback, wrapper);
+        return wrapper;
     }
 
     /// <summary>Asks the time server; online, <see cref="Today"/> takes its date. Then the callback with <see cref="HasInternet"/>.</summary>
@@ -64,7 +84,17 @@ public static class VexlonNetworkConnection
     {
         ArgumentNullException.ThrowIfNull(callback);
         var timeServer = World.Current?.GetSystem<ServiceEndpoints>().TimeServerUrl?.AbsoluteUri;
-        GetConnection(timeServer, "date", (success, date) =>
+        GetConnection(timeServer, "date", Checked(callback));
+    }
+
+    private static Action<bool, string> Checked(Action<bool> callback)
+    {
+        if (_lastCheck is var (last, kept) && ReferenceEquals(last, callback))
+        {
+            return kept;
+        }
+
+        Action<bool, string> wrapper = (success, date) =>
         {
             HasInternet = success;
             if (success)
@@ -73,7 +103,9 @@ public static class VexlonNetworkConnection
             }
 
             callback(HasInternet);
-        });
+        };
+        _lastCheck = (callback, wrapper);
+        return wrapper;
     }
 
     /// <summary>Calls back at once with whether <see cref="Today"/> is known, and <see cref="Today"/>. No request is made.</summary>
