@@ -87,13 +87,13 @@ internal sealed partial class FrameCauses
     }
 
     /// <summary>One recorded frame.</summary>
-    public readonly record struct Row(double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes);
+    public readonly record struct Row(double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes, long Bytes = 0);
 
     /// <summary>Call at the start of each frame's body (before input), to take the main thread's usage.</summary>
     public void FrameStarting() => _usageAtStart = Usage.Now();
 
     /// <summary>Call when a frame has been measured; <paramref name="keep"/> says whether it is in the measured stretch.</summary>
-    public void FrameEnded(FrameTiming t, bool keep)
+    public void FrameEnded(FrameTiming t, bool keep, long botBytes = 0)
     {
         var usage = Usage.Now();
         var now = Take();
@@ -128,7 +128,8 @@ internal sealed partial class FrameCauses
                 (int)(usage.Voluntary - _usageAtStart.Voluntary),
                 involuntary,
                 (now.GcPause - _last.GcPause).TotalMilliseconds,
-                causes));
+                causes,
+                t.AllocatedBytes - botBytes));
         }
 
         _last = now;
@@ -178,11 +179,11 @@ internal sealed partial class FrameCauses
     public void WriteCsv(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("ms,update,draw,present,cpu,voluntary,involuntary,gcpause,causes");
+        w.WriteLine("ms,update,draw,present,cpu,voluntary,involuntary,gcpause,bytes,causes");
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
+                $"{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Bytes},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
         }
     }
 
