@@ -69,15 +69,18 @@ public static class VexlonNetworkConnection
             return kept;
         }
 
-        Action<WebResult> wrapper = result =>
-        {
-            var success = result.Kind != WebResultKind.ConnectionError;
-            var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
-            callback(success, header);
-        };
+        var wrapper = MakeAnswer(requestedHeader, callback);
         _lastGet = (requestedHeader, callback, wrapper);
         return wrapper;
     }
+
+    // Apart from Answer: a lambda's captured parameters are allocated on every entry of the method that makes it.
+    private static Action<WebResult> MakeAnswer(string requestedHeader, Action<bool, string> callback) => result =>
+    {
+        var success = result.Kind != WebResultKind.ConnectionError;
+        var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
+        callback(success, header);
+    };
 
     /// <summary>Asks the time server; online, <see cref="Today"/> takes its date. Then the callback with <see cref="HasInternet"/>.</summary>
     public static void CheckInternetConnection(Action<bool> callback)
@@ -94,19 +97,21 @@ public static class VexlonNetworkConnection
             return kept;
         }
 
-        Action<bool, string> wrapper = (success, date) =>
-        {
-            HasInternet = success;
-            if (success)
-            {
-                Today = ParseDate(date);
-            }
-
-            callback(HasInternet);
-        };
+        var wrapper = MakeChecked(callback);
         _lastCheck = (callback, wrapper);
         return wrapper;
     }
+
+    private static Action<bool, string> MakeChecked(Action<bool> callback) => (success, date) =>
+    {
+        HasInternet = success;
+        if (success)
+        {
+            Today = ParseDate(date);
+        }
+
+        callback(HasInternet);
+    };
 
     /// <summary>Calls back at once with whether <see cref="Today"/> is known, and <see cref="Today"/>. No request is made.</summary>
     public static void GetInternetTime(Action<bool, DateTime>? callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);
