@@ -55,12 +55,15 @@ public static class VexlonNetworkConnection
         var world = World.Current ?? throw new InvalidOperationException("No world is current.");
         if (string.IsNullOrEmpty(website))
         {
-            world.MainThread.Post(() => callback(false, ""));
+            PostOffline(world, callback);
             return;
         }
 
         world.GetSystem<WebRequests>().Get(website, Answer(requestedHeader, callback), timeout: CheckTimeout);
     }
+
+    // Apart from GetConnection: a lambda's captured parameter is allocated on every entry of the method holding it.
+    private static void PostOffline(World world, Action<bool, string> callback) => world.MainThread.Post(() => callback(false, ""));
 
     private static Action<WebResult> Answer(string requestedHeader, Action<bool, string> callback)
     {
@@ -74,7 +77,7 @@ public static class VexlonNetworkConnection
         return wrapper;
     }
 
-    // Apart from Answer: a lambda's captured parameters are allocated on every entry of the method that makes it.
+    // Apart from Answer, for the same reason.
     private static Action<WebResult> MakeAnswer(string requestedHeader, Action<bool, string> callback) => result =>
     {
         var success = result.Kind != WebResultKind.ConnectionError;
