@@ -89,7 +89,7 @@ internal sealed partial class FrameCauses
     }
 
     /// <summary>One recorded frame.</summary>
-    public readonly record struct Row(long Start, long End, double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes);
+    public readonly record struct Row(long Start, long End, double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes, long Bytes = 0);
 
     /// <summary>Call at the start of each frame's body (before input), to take the main thread's usage.</summary>
     public void FrameStarting()
@@ -99,7 +99,7 @@ internal sealed partial class FrameCauses
     }
 
     /// <summary>Call when a frame has been measured; <paramref name="keep"/> says whether it is in the measured stretch.</summary>
-    public void FrameEnded(FrameTiming t, bool keep)
+    public void FrameEnded(FrameTiming t, bool keep, long botBytes = 0)
     {
         var end = Stopwatch.GetTimestamp();
         var usage = Usage.Now();
@@ -137,7 +137,8 @@ internal sealed partial class FrameCauses
                 (int)(usage.Voluntary - _usageAtStart.Voluntary),
                 involuntary,
                 (now.GcPause - _last.GcPause).TotalMilliseconds,
-                causes));
+                causes,
+                t.AllocatedBytes - botBytes));
         }
 
         _last = now;
@@ -190,11 +191,11 @@ internal sealed partial class FrameCauses
     public void WriteCsv(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("start,end,ms,update,draw,present,cpu,voluntary,involuntary,gcpause,causes");
+        w.WriteLine("start,end,ms,update,draw,present,cpu,voluntary,involuntary,gcpause,bytes,causes");
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Nanoseconds(r.Start)},{Nanoseconds(r.End)},{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
+                $"{Nanoseconds(r.Start)},{Nanoseconds(r.End)},{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Bytes},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
         }
     }
 

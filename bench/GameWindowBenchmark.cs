@@ -112,12 +112,12 @@ public sealed partial class GameWindowBenchmark : IBenchmark
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game-window: the game scene after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, {runs} runs per count; min / median over runs"));
-        Console.WriteLine("  balls | build  | frame p50 ms  | frame p99 ms  | update p50 ms | draw p50 ms   | bytes/frame");
+        Console.WriteLine("  balls | build  | frame p50 ms  | frame p99 ms  | update p50 ms | draw p50 ms   | bytes/frame   | of which the bot's");
         foreach (var ((balls, b), runsOf) in results)
         {
             var build = !compared ? "this" : b == 0 ? "before" : "after";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {balls,5} | {build,-6} | {Pair(runsOf, "p50"),13} | {Pair(runsOf, "p99"),13} | {Pair(runsOf, "update"),13} | {Pair(runsOf, "draw"),13} | {Pair(runsOf, "bytes", "0")}"));
+                $"  {balls,5} | {build,-6} | {Pair(runsOf, "p50"),13} | {Pair(runsOf, "p99"),13} | {Pair(runsOf, "update"),13} | {Pair(runsOf, "draw"),13} | {Pair(runsOf, "bytes", "0"),13} | {(runsOf[0].ContainsKey("botbytes") ? Pair(runsOf, "botbytes", "0") : "-")}"));
         }
 
         if (compared)
@@ -183,6 +183,8 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         var update = new List<double>(frames);
         var draw = new List<double>(frames);
         long bytes = 0;
+        long botBytes = 0;
+        long frameBotBytes = 0;
         var passes = new double[PassTimer.PassCount];
         var passFrames = 0;
         var seen = 0;
@@ -234,7 +236,10 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     return;
                 }
 
+                // The bot's own work (finding what to press) is counted apart, so the frame's figure is the game's.
+                var beforeBot = GC.GetAllocatedBytesForCurrentThread();
                 bot.BeforeFrame();
+                frameBotBytes = GC.GetAllocatedBytesForCurrentThread() - beforeBot;
                 for (var i = 0; i < 4 && manager.ballList.Count < balls && manager.ballList.Count > 0; i++)
                 {
                     manager.AddNewBall();
@@ -266,14 +271,17 @@ public sealed partial class GameWindowBenchmark : IBenchmark
             window.FrameMeasured = t =>
             {
                 var measured = ready >= 0 && seen > ready + WarmupFrames && seen <= measureEnd;
-                causes?.FrameEnded(t, measured);
+                causes?.FrameEnded(t, measured, frameBotBytes);
                 if (measured)
                 {
                     total.Add(t.Seconds * 1000.0);
                     update.Add(t.UpdateSeconds * 1000.0);
                     draw.Add(t.DrawSeconds * 1000.0);
                     bytes += t.AllocatedBytes;
+                    botBytes += frameBotBytes;
                 }
+
+                frameBotBytes = 0;
             };
             window.Run(world);
             if (shot != null && cache)
@@ -309,7 +317,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
         }
 
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"p50={DesktopRun.Percentile(total, 0.5)} p99={DesktopRun.Percentile(total, 0.99)} update={DesktopRun.Percentile(update, 0.5)} draw={DesktopRun.Percentile(draw, 0.5)} bytes={(double)bytes / total.Count}");
+            $"p50={DesktopRun.Percentile(total, 0.5)} p99={DesktopRun.Percentile(total, 0.99)} update={DesktopRun.Percentile(update, 0.5)} draw={DesktopRun.Percentile(draw, 0.5)} bytes={(double)bytes / total.Count} botbytes={(double)botBytes / total.Count}");
         for (var p = 0; p < passes.Length; p++)
         {
             line += string.Create(CultureInfo.InvariantCulture, $" pass.{(PassTimer.Pass)p}={passes[p] / passFrames}");

@@ -168,14 +168,16 @@ public sealed partial class World
     {
         obj.IsDestroyed = true;
         HierarchyChanged();
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            DestroyComponentNow(c, detach: false);
+            DestroyComponentNow(components[i], detach: false);
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Teardown(child.SceneObject);
+            Teardown(children[i].SceneObject);
         }
     }
 

@@ -117,18 +117,43 @@ public sealed partial class World : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Every component of type T in the active and persistent scenes, in hierarchy order, into
+    /// <paramref name="results"/> (cleared first): the same search as <see cref="FindAll{T}(bool)"/> without a new list.
+    /// </summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(Scenes.ActiveScene, results, includeInactive);
+        Collect(Scenes.PersistentScene, results, includeInactive);
+    }
+
     private static void Collect<T>(Scene.Scene scene, List<T> list, bool includeInactive) where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.CollectInChildren(list, includeInactive);
+            roots[i].CollectInChildren(list, includeInactive);
         }
     }
 
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    /// <summary>The first component of type T in hierarchy order (active scene, then persistent), or null; the walk stops there.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class =>
+        FindFirstIn<T>(Scenes.ActiveScene, includeInactive) ?? FindFirstIn<T>(Scenes.PersistentScene, includeInactive);
+
+    private static T? FindFirstIn<T>(Scene.Scene scene, bool includeInactive) where T : class
     {
-        var all = FindAll<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     public void Dispose()

@@ -18,6 +18,8 @@ public class InterstitialListener : Component
     public int interCounter;
 
     private RoutineHandle _countdown;
+    private Action<bool>? _onBreakReady;
+    private Action? _restart;
 
     public RemoteManager? remoteManager;
 
@@ -51,6 +53,14 @@ public class InterstitialListener : Component
     public void OnRWStatusChanged(bool value) => isRWActive = value;
 
     public void OnRewardedWatched() => StartInterTimer();
+
+    private void OnBreakReady(bool ready)
+    {
+        if (!ready)
+        {
+            StartInterTimer();
+        }
+    }
 
     /// <summary>Starts the count again from zero.</summary>
     public void StartInterTimer()
@@ -134,14 +144,7 @@ public class InterstitialListener : Component
         }
         while (waitForOtherProcess);
 
-        ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(
-            ready =>
-            {
-                if (!ready)
-                {
-                    StartInterTimer();
-                }
-            },
-            StartInterTimer);
+        // The answers are made once: without an ad to show, the countdown asks again every few seconds.
+        ActionManager.OnInterstitialCoffeeBreakRequested?.Invoke(_onBreakReady ??= OnBreakReady, _restart ??= StartInterTimer);
     }
 }

@@ -13,6 +13,7 @@ public sealed class TakeChestRewardTask : IBotTask
     // Long enough for the cover to open and the reward to rise.
     private const float WatchSeconds = 2.5f;
 
+    private readonly List<Button> _buttons = [];
     private float _shownSince = -1f;
     private int _turn;
 
@@ -40,7 +41,8 @@ public sealed class TakeChestRewardTask : IBotTask
             return null;
         }
 
-        var buttons = panel.SceneObject.GetComponentsInChildren<Button>();
+        var buttons = _buttons;
+        panel.SceneObject.GetComponentsInChildren(buttons);
         buttons.RemoveAll(b => !b.IsInteractable());
         if (buttons.Count == 0)
         {

@@ -13,6 +13,11 @@ public abstract class Singleton<T> : Component
     /// <summary>The instance found last; a destroyed or foreign-world one counts as none.</summary>
     protected static T? mInstance;
 
+    // The search's list, kept: a scene without the singleton is searched on every read. Per thread, as parallel
+    // test worlds each run on their own.
+    [ThreadStatic]
+    private static List<T>? _found;
+
     /// <summary>The one T of the scene, or null when there is none or more than one.</summary>
     public static T? Instance
     {
@@ -30,10 +35,12 @@ public abstract class Singleton<T> : Component
                 return null;
             }
 
-            var found = world.FindAll<T>();
+            var found = _found ??= [];
+            world.FindAll(found);
             if (found.Count == 1)
             {
                 mInstance = found[0];
+                found.Clear();
                 return mInstance;
             }
 
@@ -46,6 +53,7 @@ public abstract class Singleton<T> : Component
                 }
             }
 
+            found.Clear();
             return null;
         }
     }

@@ -97,24 +97,29 @@ public partial class Ball : Component, IPooledObject
 
     private float _stillSince = -1f;
 
-    private Action? _startFall;
-    private Action? _enterPipe;
-    private Action? _leavePipe;
-
     /// <summary>
     /// Fastest fall through the brick field, in units per second. At the physics step this keeps a ball from
     /// moving more than its own radius per step, so it cannot pass through a brick or the floor.
     /// </summary>
     public float MaxFallSpeed { get; set; } = 14f;
 
+    // The completions below are made with the ball, not on first use: a ball's first trip through the pipe
+    // may come long after play began, and would otherwise allocate in the middle of steady play.
+    public Ball()
+    {
+        StartFall = () => SetBallState(BrickPhysicsState);
+        EnterPipe = () => SetBallState(PipeState);
+        LeavePipe = () => PipeState.OnReachedTop(this);
+    }
+
     /// <summary>Cached completion of the volley's move to the drop point: the ball starts falling.</summary>
-    internal Action StartFall => _startFall ??= () => SetBallState(BrickPhysicsState);
+    internal Action StartFall { get; }
 
     /// <summary>Cached completion of the carry along the floor: the ball enters the pipe.</summary>
-    internal Action EnterPipe => _enterPipe ??= () => SetBallState(PipeState);
+    internal Action EnterPipe { get; }
 
     /// <summary>Cached completion of the rise in the pipe.</summary>
-    internal Action LeavePipe => _leavePipe ??= () => PipeState.OnReachedTop(this);
+    internal Action LeavePipe { get; }
 
     /// <summary>Game time now, as the ball's states read it.</summary>
     internal float Time => World.Clock.Time;

@@ -85,9 +85,12 @@ public class ParticleManager : ScriptableBase
         }
 
         // Owned by the effect: if the effect dies with its parent, its return dies with it.
-        system.Invoke(entry.returnCall ??= () => ReturnToPool(entry), destroyTime);
+        system.Invoke(entry.returnCall ?? MakeReturnCall(entry), destroyTime);
         return system;
     }
+
+    // Apart from the caller: the lambda's captured entry would otherwise be allocated on every call.
+    private Action MakeReturnCall(ParticlePool entry) => entry.returnCall = () => ReturnToPool(entry);
 
     /// <summary>Frees the effect: deactivated under the pool's holder. Nothing when it is already free.</summary>
     public void ReturnToPool(ParticlePool entry)
@@ -144,9 +147,12 @@ public class ParticleManager : ScriptableBase
         }
     }
 
+    // The kinds' names, made once: an enum's ToString boxes it on every call.
+    private static readonly string?[] TypeNames = NamesByValue();
+
     private Template? FindTemplate(ParticleType type)
     {
-        var name = type.ToString();
+        var name = (uint)type < (uint)TypeNames.Length && TypeNames[(int)type] is { } known ? known : type.ToString();
         foreach (var template in particles)
         {
             if (template != null && template.Name == name)
@@ -156,5 +162,19 @@ public class ParticleManager : ScriptableBase
         }
 
         return null;
+    }
+
+    private static string?[] NamesByValue()
+    {
+        var names = new string?[Enum.GetValues<ParticleType>().Max(t => (int)t) + 1];
+        foreach (var t in Enum.GetValues<ParticleType>())
+        {
+            if ((int)t >= 0)
+            {
+                names[(int)t] = t.ToString();
+            }
+        }
+
+        return names;
     }
 }

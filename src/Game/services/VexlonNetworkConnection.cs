@@ -21,6 +21,14 @@ public static class VexlonNetworkConnection
     [ThreadStatic]
     private static bool _hasInternet;
 
+    // The last callbacks' wrappers, kept: the listener asks again every few seconds with the same callback, and
+    // a new closure for each check would be garbage every time.
+    [ThreadStatic]
+    private static (Action<bool> Callback, Action<bool, string> Wrapper)? _lastCheck;
+
+    [ThreadStatic]
+    private static (string Header, Action<bool, string> Callback, Action<WebResult> Wrapper)? _lastGet;
+
     /// <summary>The time server's date of the last successful check, universal time; the largest date means unknown.</summary>
     public static DateTime Today
     {
@@ -47,34 +55,66 @@ public static class VexlonNetworkConnection
         var world = World.Current ?? throw new InvalidOperationException("No world is current.");
         if (string.IsNullOrEmpty(website))
         {
-            world.MainThread.Post(() => callback(false, ""));
+            PostOffline(world, callback);
             return;
         }
 
-        world.GetSystem<WebRequests>().Get(website, result =>
-        {
-            var success = result.Kind != WebResultKind.ConnectionError;
-            var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
-            callback(success, header);
-        }, timeout: CheckTimeout);
+        world.GetSystem<WebRequests>().Get(website, Answer(requestedHeader, callback), timeout: CheckTimeout);
     }
+
+    // Apart from GetConnection: a lambda's captured parameter is allocated on every entry of the method holding it.
+    private static void PostOffline(World world, Action<bool, string> callback) => world.MainThread.Post(() => callback(false, ""));
+
+    private static Action<WebResult> Answer(string requestedHeader, Action<bool, string> callback)
+    {
+        if (_lastGet is var (header, last, kept) && ReferenceEquals(header, requestedHeader) && ReferenceEquals(last, callback))
+        {
+            return kept;
+        }
+
+        var wrapper = MakeAnswer(requestedHeader, callback);
+        _lastGet = (requestedHeader, callback, wrapper);
+        return wrapper;
+    }
+
+    // Apart from Answer, for the same reason.
+    private static Action<WebResult> MakeAnswer(string requestedHeader, Action<bool, string> callback) => result =>
+    {
+        var success = result.Kind != WebResultKind.ConnectionError;
+        var header = success && requestedHeader.Length > 0 ? result.GetHeader(requestedHeader) ?? "" : "";
+        callback(success, header);
+    };
 
     /// <summary>Asks the time server; online, <see cref="Today"/> takes its date. Then the callback with <see cref="HasInternet"/>.</summary>
     public static void CheckInternetConnection(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var timeServer = World.Current?.GetSystem<ServiceEndpoints>().TimeServerUrl?.AbsoluteUri;
-        GetConnection(timeServer, "date", (success, date) =>
-        {
-            HasInternet = success;
-            if (success)
-            {
-                Today = ParseDate(date);
-            }
-
-            callback(HasInternet);
-        });
+        GetConnection(timeServer, "date", Checked(callback));
     }
+
+    private static Action<bool, string> Checked(Action<bool> callback)
+    {
+        if (_lastCheck is var (last, kept) && ReferenceEquals(last, callback))
+        {
+            return kept;
+        }
+
+        var wrapper = MakeChecked(callback);
+        _lastCheck = (callback, wrapper);
+        return wrapper;
+    }
+
+    private static Action<bool, string> MakeChecked(Action<bool> callback) => (success, date) =>
+    {
+        HasInternet = success;
+        if (success)
+        {
+            Today = ParseDate(date);
+        }
+
+        callback(HasInternet);
+    };
 
     /// <summary>Calls back at once with whether <see cref="Today"/> is known, and <see cref="Today"/>. No request is made.</summary>
     public static void GetInternetTime(Action<bool, DateTime>? callback) => callback?.Invoke(Today != DateTime.MaxValue, Today);

@@ -39,25 +39,31 @@ public class VexlonNetworkListener : Component
         World.GetSystem<ApplicationState>().FocusChanged -= OnFocusChanged;
     }
 
+    // One routine checks again and again, reusing its answer box, so a check every few seconds makes no
+    // routine, closure or delegate. A restarted routine takes a new box: an answer still on its way to the
+    // stopped one lands in the old box and is dropped, as before.
     private IEnumerator NetworkListener()
     {
-        bool? answer = null;
-        VexlonNetworkConnection.CheckInternetConnection(online => answer = online);
-        while (answer == null)
+        var answer = new CheckAnswer();
+        while (true)
         {
-            yield return null;
-        }
+            answer.Value = null;
+            VexlonNetworkConnection.CheckInternetConnection(answer.Callback);
+            while (answer.Value == null)
+            {
+                yield return null;
+            }
 
-        hasInternetConnection = answer.Value;
-        _answered = true;
-        if (!hasInternetConnection)
-        {
-            ActionManager.OnInternetConnectionFailed?.Invoke();
-            yield break;
-        }
+            hasInternetConnection = answer.Value.Value;
+            _answered = true;
+            if (!hasInternetConnection)
+            {
+                ActionManager.OnInternetConnectionFailed?.Invoke();
+                yield break;
+            }
 
-        yield return wait;
-        networkListenerRoutine = StartRoutine(NetworkListener());
+            yield return wait;
+        }
     }
 
     private void Restart()
@@ -81,5 +87,14 @@ public class VexlonNetworkListener : Component
             StopRoutine(networkListenerRoutine);
             networkListenerRoutine = StartRoutine(NetworkListener());
         }
+    }
+
+    private sealed class CheckAnswer
+    {
+        public CheckAnswer() => Callback = online => Value = online;
+
+        public bool? Value { get; set; }
+
+        public Action<bool> Callback { get; }
     }
 }

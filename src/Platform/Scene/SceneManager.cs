@@ -79,9 +79,10 @@ public sealed class SceneManager
     private static void SetSceneRecursive(SceneObject obj, Scene scene)
     {
         obj.Scene = scene;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetSceneRecursive(child.SceneObject, scene);
+            SetSceneRecursive(children[i].SceneObject, scene);
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class PreferenceStore
     /// <summary>The file name of the store in its folder.</summary>
     public const string FileName = "prefs.json";
 
+    // Made once: a list sorted by a comparer makes a comparison delegate on every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly List<string> _sortedKeys = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
@@ -403,7 +406,7 @@ public sealed class PreferenceStore
             }
         }
 
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(OrdinalOrder);
         foreach (var key in keys)
         {
             var e = _values[key];

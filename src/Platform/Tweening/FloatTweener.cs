@@ -3,10 +3,12 @@ namespace Mergefall.Platform.Tweening;
 /// <summary>A float tween through a getter and a setter.</summary>
 internal sealed class FloatTweener : ValueTweener<float>
 {
-    internal Func<float> Getter = null!;
+    // Null for a tween from a fixed value (Tween.Float), which starts from From instead and so needs no getter made.
+    internal Func<float>? Getter;
+    internal float From;
     internal Action<float> Setter = null!;
 
-    protected override float Read() => Getter();
+    protected override float Read() => Getter != null ? Getter() : From;
 
     protected override void Write(float value) => Setter(value);
 
@@ -21,7 +23,8 @@ internal sealed class FloatTweener : ValueTweener<float>
     internal override void Reset()
     {
         base.Reset();
-        Getter = null!;
+        Getter = null;
+        From = 0f;
         Setter = null!;
     }
 }

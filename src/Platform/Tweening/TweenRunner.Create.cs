@@ -61,7 +61,11 @@ public sealed partial class TweenRunner
     public TweenHandle Float(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        return To(() => from, onValue, to, duration).SetEase(Ease.Linear);
+        var t = Spawn(Pools.Float.TryPop(out var p) ? p : new FloatTweener(), duration);
+        t.From = from;
+        t.Setter = onValue;
+        t.Given = to;
+        return new TweenHandle(t).SetEase(Ease.Linear);
     }
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds (game time unless independent).</summary>

@@ -19,6 +19,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
     public const int MaxResponseBytes = 4 * 1024 * 1024;
 
     private readonly CancellationTokenSource _closing = new();
+    private readonly Stack<PendingRequest> _free = new();
     private HttpClient? _client;
     private World? _world;
     private int _inFlight;
@@ -57,6 +58,7 @@ public sealed class WebRequests : IWorldSystem, IDisposable
     private void Send(HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan? timeout, bool binary = false)
     {
         ArgumentNullException.ThrowIfNull(done);
+        ArgumentNullException.ThrowIfNull(url);
         var world = _world ?? throw new InvalidOperationException("The web requests are not attached to a world.");
         var limit = timeout ?? DefaultTimeout;
         if (limit <= TimeSpan.Zero)
@@ -64,6 +66,23 @@ public sealed class WebRequests : IWorldSystem, IDisposable
             throw new ArgumentOutOfRangeException(nameof(timeout), "A request needs a positive time-out.");
         }
 
+        // The request is built and started on a pool thread: the client's own start (its connection lookup,
+        // state machines, timers) then costs the caller's frame nothing. The order is kept in a reused entry.
+        Interlocked.Increment(ref _inFlight);
+        PendingRequest? order;
+        lock (_free)
+        {
+            _free.TryPop(out order);
+        }
+
+        order ??= new PendingRequest(this);
+        order.Set(world, Client, method, url, json, done, headers, limit, binary);
+        ThreadPool.UnsafeQueueUserWorkItem(order, preferLocal: false);
+    }
+
+    // On a pool thread: the message made from a taken order, then the request run to its completion.
+    private void Start(World world, HttpClient client, HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan limit, bool binary)
+    {
         HttpRequestMessage request;
         try
         {
@@ -88,25 +107,36 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         }
         catch (UriFormatException e)
         {
-            Interlocked.Increment(ref _inFlight);
             Complete(world, done, new WebResult { Kind = WebResultKind.ConnectionError, Error = $"bad address \"{url}\": {e.Message}" });
             return;
         }
 
-        Interlocked.Increment(ref _inFlight);
-        _ = RunAsync(world, request, limit, binary, done);
+        _ = RunAsync(world, client, request, limit, binary, done);
     }
 
-    private async Task RunAsync(World world, HttpRequestMessage request, TimeSpan limit, bool binary, Action<WebResult> done)
+    private async Task RunAsync(World world, HttpClient client, HttpRequestMessage request, TimeSpan limit, bool binary, Action<WebResult> done)
     {
         WebResult result;
+        CancellationTokenSource timer;
+        try
+        {
+            timer = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The world closed before the pool thread took the request: nobody is left to hand the answer to.
+            request.Dispose();
+            Interlocked.Decrement(ref _inFlight);
+            return;
+        }
+
         using (request)
-        using (var timer = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token))
+        using (timer)
         {
             timer.CancelAfter(limit);
             try
             {
-                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
                 var bytes = binary ? await response.Content.ReadAsByteArrayAsync(timer.Token).ConfigureAwait(false) : [];
                 var text = binary ? "" : await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
                 result = new WebResult
@@ -179,5 +209,49 @@ public sealed class WebRequests : IWorldSystem, IDisposable
         }
 
         return headers;
+    }
+
+    /// <summary>A request handed to the pool thread; back in the free list as soon as the thread has read it.</summary>
+    private sealed class PendingRequest(WebRequests owner) : IThreadPoolWorkItem
+    {
+        private World _world = null!;
+        private HttpClient _client = null!;
+        private HttpMethod _method = HttpMethod.Get;
+        private string _url = "";
+        private string? _json;
+        private Action<WebResult> _done = null!;
+        private IEnumerable<KeyValuePair<string, string>>? _headers;
+        private TimeSpan _limit;
+        private bool _binary;
+
+        public void Set(World world, HttpClient client, HttpMethod method, string url, string? json, Action<WebResult> done, IEnumerable<KeyValuePair<string, string>>? headers, TimeSpan limit, bool binary)
+        {
+            _world = world;
+            _client = client;
+            _method = method;
+            _url = url;
+            _json = json;
+            _done = done;
+            _headers = headers;
+            _limit = limit;
+            _binary = binary;
+        }
+
+        public void Execute()
+        {
+            var (world, client, method, url, json, done, headers, limit, binary) = (_world, _client, _method, _url, _json, _done, _headers, _limit, _binary);
+            _world = null!;
+            _client = null!;
+            _url = "";
+            _json = null;
+            _done = null!;
+            _headers = null;
+            lock (owner._free)
+            {
+                owner._free.Push(this);
+            }
+
+            owner.Start(world, client, method, url, json, done, headers, limit, binary);
+        }
     }
 }

@@ -108,12 +108,14 @@ public sealed class GameDataControllerTests : IDisposable
     {
         var c = Open();
         ActionManager.SlotListCreated!(Slots(0, 3, 0, 5));
+
+        // Each warm-up write is waited for, so the writer takes every one and both of its buffers grow: writes
+        // handed in faster than the writer wakes would leave its second buffer small, to grow in the measured part.
         for (var i = 0; i < 20; i++)
         {
             c.DownCubeBreaked();
+            c.Save();
         }
-
-        c.Save();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)

@@ -94,6 +94,38 @@ public sealed class ConnectivityTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Checks_once_warm_allocate_nothing_on_the_frame_thread()
+    {
+        var (listener, _) = BuildScene();
+        Until(() => listener.hasInternetConnection);
+        var web = _game.World.GetSystem<WebRequests>();
+
+        // A check is done when the request in flight is handed back. The first ones make the client, the pooled
+        // request order and the callbacks; the later ones only reuse them (the request itself runs on a pool thread).
+        const int Warm = 3;
+        const int Measured = 5;
+        long bytes = 0;
+        var checks = 0;
+        var busy = false;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (checks < Warm + Measured && watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _game.Host.StepFrame();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += checks >= Warm ? used : 0;
+            var inFlight = web.InFlight > 0;
+            checks += busy && !inFlight ? 1 : 0;
+            busy = inFlight;
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(Warm + Measured, checks);
+        Assert.Equal(0, bytes);
+        Assert.True(listener.hasInternetConnection);
+    }
+
+    [Fact]
     public void An_http_500_from_the_time_server_counts_as_online()
     {
         var (listener, panel) = BuildScene();

@@ -20,6 +20,30 @@ public sealed class TweenerTests : TweenFixture
     }
 
     [Fact]
+    public void AFloatFromAFixedStartRunsLinearlyAndAReusedTweenerKeepsNoStaleStart()
+    {
+        var seen = 0f;
+        Action<float> write = v => seen = v;
+        World.Tweens.Float(2f, 4f, 1f, write);
+        Seconds(0.5f);
+        Assert.Equal(3f, seen, 4);
+        Seconds(0.75f);
+        Assert.Equal(4f, seen);
+
+        // The same pooled tweener, now with a getter: it starts from the getter, not from the last fixed start.
+        _value = 10f;
+        FloatTo(20f, 1f).SetEase(Ease.Linear);
+        Seconds(0.5f);
+        Assert.Equal(15f, _value, 4);
+        Seconds(0.75f);
+
+        // Once the pool holds a tweener, starting a fixed-start tween makes nothing (no getter closure).
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        World.Tweens.Float(0f, 1f, 1f, write).Kill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void CreatingATweenWritesNothingAndZeroDurationJumpsToTheEnd()
     {
         _value = 3f;
