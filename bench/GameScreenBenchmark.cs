@@ -5,6 +5,7 @@ using Mergefall.Game.Bot;
 using Mergefall.Game.Core;
 using Mergefall.Game.Playfield;
 using Mergefall.Game.Progress;
+using Mergefall.Game.Services;
 using Mergefall.Platform.Hosting;
 using Mergefall.Platform.UI;
 
@@ -23,7 +24,10 @@ namespace Mergefall.Bench;
 /// variants the difference stays the same. With <c>--baseline</c>, another build of this benchmark (the code before
 /// a change) is launched in turn with this one, run for run, and both are reported side by side. With
 /// <c>--compare</c>, each run ends by drawing its last state twice, with the interface laid from its pictures and
-/// drawn element by element, and counts the pixels that differ. Runs itself under xvfb-run when there is no display.
+/// drawn element by element, and counts the pixels that differ. The figures are also given for steady play alone:
+/// frames at least <see cref="SteadyFrames"/> after the last chest, time stop or release, so that a chest's panel
+/// (drawn only in the interface's blocks) is kept apart from the upgrade row and counters. Runs itself under
+/// xvfb-run when there is no display.
 /// Options: [runs=3] [frames=1200] [--balls 300] [--baseline path-of-the-other-build's-Mergefall.Bench] [--compare folder].
 /// </summary>
 public sealed class GameScreenBenchmark : IBenchmark
@@ -31,6 +35,7 @@ public sealed class GameScreenBenchmark : IBenchmark
     private const int WarmupFrames = 300;
     private const int BlockFrames = 40;
     private const int SettleFrames = 4;
+    private const int SteadyFrames = 60;
     private const string ResultTag = "RESULT ";
 
     public string Name => "game-screen";
@@ -111,6 +116,14 @@ public sealed class GameScreenBenchmark : IBenchmark
                 $"  processor time of all threads, ms per frame: field {Pair(results, 12)}, screen {Pair(results, 13)}; the screen adds, per run then median: {Deltas(results, 13, 12)} ms"));
         }
 
+        if (results.TrueForAll(r => r.Length > 19))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  steady play only (no chest, time stop or release in the {SteadyFrames} frames before; field {string.Join(" ", results.ConvertAll(r => r[18].ToString("0", CultureInfo.InvariantCulture)))}, screen {string.Join(" ", results.ConvertAll(r => r[19].ToString("0", CultureInfo.InvariantCulture)))} frames per run):"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    field p50 {Pair(results, 14)}, p99 {Pair(results, 15)}; screen p50 {Pair(results, 16)}, p99 {Pair(results, 17)}; the screen adds p50 {Deltas(results, 16, 14)} ms, p99 {Deltas(results, 17, 15)} ms"));
+        }
+
         if (results.TrueForAll(r => r.Length > 9))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -135,6 +148,10 @@ public sealed class GameScreenBenchmark : IBenchmark
         var redrawsBefore = 0;
         var cpuBefore = TimeSpan.Zero;
         var screen = new Bucket(frames);
+        var fieldSteady = new Bucket(frames);
+        var screenSteady = new Bucket(frames);
+        var lastEvent = 0;
+        var stops = 0;
         long handlerBytes = 0;
         long canvasBytes = 0;
         var textChanges = 0;
@@ -167,6 +184,9 @@ public sealed class GameScreenBenchmark : IBenchmark
             BallManager? manager = null;
             GameSpeedManager? speed = null;
             Canvas? canvas = null;
+            TimeScaleController? timeScale = null;
+            ActionManager.OnChestEarned += () => lastEvent = seen;
+            ActionManager.OnGameStopChest += _ => lastEvent = seen;
 
             // Which variant the frame being drawn belongs to, and whether it counts (not just after a switch).
             bool Measuring() => ready >= 0 && seen > ready + WarmupFrames;
@@ -191,6 +211,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                         manager = world.FindFirst<BallManager>();
                         speed = world.FindFirst<GameSpeedManager>();
                         canvas = world.FindFirst<Canvas>();
+                        timeScale = world.FindFirst<TimeScaleController>();
                         MeasureHandlers();
                     }
 
@@ -198,6 +219,13 @@ public sealed class GameScreenBenchmark : IBenchmark
                 }
 
                 bot.BeforeFrame();
+                var open = timeScale?.stopRequestCount ?? 0;
+                if (open > 0 || open != stops)
+                {
+                    lastEvent = seen;
+                }
+
+                stops = open;
                 for (var i = 0; i < 4 && manager.ballList.Count < balls && manager.ballList.Count > 0; i++)
                 {
                     manager.AddNewBall();
@@ -261,6 +289,10 @@ public sealed class GameScreenBenchmark : IBenchmark
                 if (Settled())
                 {
                     (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes, cpuMs);
+                    if (seen - lastEvent > SteadyFrames)
+                    {
+                        (ScreenOn() ? screenSteady : fieldSteady).Add(t.Seconds * 1000.0, t.AllocatedBytes, cpuMs);
+                    }
                     canvasBytes += ScreenOn() ? t.CanvasAllocatedBytes : 0;
                     redraws += ScreenOn() ? drawn : 0;
                     if (ScreenOn() && drawn > 0)
@@ -296,9 +328,11 @@ public sealed class GameScreenBenchmark : IBenchmark
         {
             var counted = Math.Max(1, measured);
             Console.WriteLine(ResultTag + string.Create(CultureInfo.InvariantCulture,
-                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count} {redraws} {redrawFrames} {(redrawFrames > 0 ? redrawMs / redrawFrames : 0)} {field.CpuPerFrame} {screen.CpuPerFrame}"));
+                $"{field.P(0.5)} {field.P(0.99)} {field.BytesPerFrame} {screen.P(0.5)} {screen.P(0.99)} {screen.BytesPerFrame} {(double)handlerBytes / counted} {(double)textChanges / counted} {(double)canvasBytes / screen.Count} {redraws} {redrawFrames} {(redrawFrames > 0 ? redrawMs / redrawFrames : 0)} {field.CpuPerFrame} {screen.CpuPerFrame} {Steady(fieldSteady, 0.5)} {Steady(fieldSteady, 0.99)} {Steady(screenSteady, 0.5)} {Steady(screenSteady, 0.99)} {fieldSteady.Count} {screenSteady.Count}"));
         }
     }
+
+    private static double Steady(Bucket bucket, double q) => bucket.Count > 0 ? bucket.P(q) : double.NaN;
 
     /// <summary>The frame times and allocations of one variant.</summary>
     private sealed class Bucket(int capacity)
