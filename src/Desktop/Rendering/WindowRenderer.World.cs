@@ -148,6 +148,7 @@ internal sealed partial class WindowRenderer
     {
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
+        WideClip.Begin();
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
     }
 
@@ -159,6 +160,7 @@ internal sealed partial class WindowRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        WideClip.End();
     }
 
     /// <summary>
