@@ -16,6 +16,11 @@ internal static class Batch
     /// </summary>
     public static void Mesh(DynamicMesh target, ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float lit, in FaceCull cull)
     {
+        if (target.KeepPiece(new MeshPiece(mesh, world, color, color, lit, default, 0f, cull)))
+        {
+            return;
+        }
+
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var normalMatrix = NormalMatrix(world, out var mirrored);
@@ -34,6 +39,8 @@ internal static class Batch
             target.Add(pb, WorldNormal(normals[mirrored ? i + 2 : i + 1], normalMatrix), color, lit);
             target.Add(pc, WorldNormal(normals[mirrored ? i + 1 : i + 2], normalMatrix), color, lit);
         }
+
+        target.EndPiece();
     }
 
     /// <summary>
@@ -42,6 +49,12 @@ internal static class Batch
     /// </summary>
     public static void ToonMesh(DynamicMesh target, ShapeMesh mesh, in Matrix4x4 world, Raylib_cs.Color lightSide, Raylib_cs.Color shadeSide, Vector3 toLight, float threshold, in FaceCull cull)
     {
+        // The lit slot tells a toon piece (-1) from a plain one.
+        if (target.KeepPiece(new MeshPiece(mesh, world, lightSide, shadeSide, -1f, toLight, threshold, cull)))
+        {
+            return;
+        }
+
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var normalMatrix = NormalMatrix(world, out var mirrored);
@@ -62,6 +75,8 @@ internal static class Batch
             ToonVertex(target, pb, normals[b], normalMatrix, lightSide, shadeSide, toLight, threshold);
             ToonVertex(target, pc, normals[c], normalMatrix, lightSide, shadeSide, toLight, threshold);
         }
+
+        target.EndPiece();
     }
 
     /// <summary>A textured quad in 3D from four corners in order top left, bottom left, bottom right, top right.</summary>

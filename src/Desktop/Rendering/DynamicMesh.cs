@@ -25,6 +25,7 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
     private float* _texcoords;
     private float* _texcoords2;
     private byte* _colors;
+    private KeptPieces<MeshPiece>? _pieces;
 
     /// <param name="capacity">Vertices to hold before growing.</param>
     /// <param name="secondTexCoords">Whether the second texture coordinate is uploaded (only shaders that read it need it).</param>
@@ -61,7 +62,31 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
         return material;
     }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _pieces?.NextDraw();
+    }
+
+    /// <summary>
+    /// Starts writing the mesh piece <paramref name="key"/>; true when the same piece was written at the same place by
+    /// the last draw, so its vertices are still in the buffer and are kept as they are (see <see cref="KeptPieces{TKey}"/>).
+    /// Otherwise write its vertices, then call <see cref="EndPiece"/>.
+    /// </summary>
+    public bool KeepPiece(in MeshPiece key)
+    {
+        _pieces ??= new KeptPieces<MeshPiece>();
+        if (!_pieces.TryKeep(key, _count, out var length))
+        {
+            return false;
+        }
+
+        _count += length;
+        return true;
+    }
+
+    /// <summary>Ends the piece started by a <see cref="KeepPiece"/> that returned false.</summary>
+    public void EndPiece() => _pieces!.End(_count);
 
     /// <summary>Room for <paramref name="vertices"/> more; grows (keeping what is written) when needed.</summary>
     public void Reserve(int vertices)
@@ -144,6 +169,7 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
     {
         if (_count == 0)
         {
+            _pieces?.NextDraw();
             return;
         }
 
@@ -162,10 +188,12 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
         mesh.TriangleCount = _count / 3;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         _count = 0;
+        _pieces?.NextDraw();
     }
 
     private void Allocate(int capacity)
     {
+        _pieces?.Forget();
         _capacity = capacity;
         _count = 0;
         for (var i = 0; i < Buffers; i++)

@@ -6,7 +6,7 @@ namespace Mergefall.Desktop.Rendering;
 /// Drops triangles the GPU would cull anyway before they are written, halving the vertices of closed shapes:
 /// the faces turned away from the eye for solid surfaces, the faces turned toward it for outline shells.
 /// </summary>
-internal readonly struct FaceCull
+internal readonly struct FaceCull : IEquatable<FaceCull>
 {
     private readonly Vector3 _eye;
     private readonly Vector3 _towardViewer;
@@ -29,6 +29,13 @@ internal readonly struct FaceCull
 
     /// <summary>Keeps every triangle.</summary>
     public static FaceCull None => default;
+
+    public bool Equals(FaceCull other) =>
+        _eye.Equals(other._eye) && _towardViewer.Equals(other._towardViewer) && _orthographic == other._orthographic && _sign.Equals(other._sign);
+
+    public override bool Equals(object? obj) => obj is FaceCull other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_eye, _towardViewer, _orthographic, _sign);
 
     /// <summary>True when the counter-clockwise triangle a, b, c would be culled.</summary>
     public bool Skips(Vector3 a, Vector3 b, Vector3 c)

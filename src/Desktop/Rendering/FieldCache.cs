@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mergefall.Desktop.Rendering;
@@ -10,7 +11,7 @@ namespace Mergefall.Desktop.Rendering;
 /// framebuffer blit: with software GL a blit into the window runs on the calling thread, while the quad is
 /// rasterised by the driver's threads alongside the rest of the frame.
 /// </summary>
-internal sealed unsafe class FieldCache : IDisposable
+internal sealed unsafe partial class FieldCache : IDisposable
 {
     private const string Vertex = """
         #version 330
@@ -141,7 +142,14 @@ internal sealed unsafe class FieldCache : IDisposable
             Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DisableDepthTest();
+
+        // Handed to the rasteriser at once: with software GL its threads lay the picture (every pixel of the window)
+        // while this thread builds the rest of the frame, instead of all of it waiting for the present.
+        Flush();
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void Flush();
 
     private void Unload()
     {

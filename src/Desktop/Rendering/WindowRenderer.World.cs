@@ -18,6 +18,7 @@ internal sealed partial class WindowRenderer
     private bool _pictureStale;
     private readonly DynamicMesh _solid = new();
     private readonly DynamicMesh _solidFlat = new();
+    private readonly DynamicMesh _seeThrough = new();
     private readonly DynamicMesh _shells = new();
     private MeshRenderer[] _outlined = new MeshRenderer[64];
     private int _outlinedCount;
@@ -148,6 +149,7 @@ internal sealed partial class WindowRenderer
     {
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Raylib.BeginMode3D(ToRaylib(camera));
+        WideClip.Begin();
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
     }
 
@@ -159,6 +161,7 @@ internal sealed partial class WindowRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        WideClip.End();
     }
 
     /// <summary>
@@ -181,7 +184,7 @@ internal sealed partial class WindowRenderer
         {
             // Kept in one draw for their back-to-front order; without light in any of them, the plain shader does.
             var lit = DrawTransparentMeshes(light);
-            _solid.Draw(lit ? _litMaterial : _flat.Material);
+            _seeThrough.Draw(lit ? _litMaterial : _flat.Material);
         }
 
         PassTimer.Mark(PassTimer.Pass.Transparent);
@@ -227,7 +230,7 @@ internal sealed partial class WindowRenderer
                 continue;
             }
 
-            EmitSurface(r, shape, m, light, _solidFlat);
+            EmitSurface(r, shape, m, light, _solid, _solidFlat);
             if (r.CastOutline && r.EffectiveOutlineWidth > 0f)
             {
                 Add(ref _outlined, ref _outlinedCount, r);
@@ -256,10 +259,10 @@ internal sealed partial class WindowRenderer
     }
 
     /// <summary>
-    /// Writes a surface into the lit mesh, or into <paramref name="unlit"/> when no light applies to it; true when it
-    /// went into the lit mesh.
+    /// Writes a surface into <paramref name="lit"/>, or into <paramref name="unlit"/> when no light applies to it; true
+    /// when light applies.
     /// </summary>
-    private bool EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light, DynamicMesh unlit)
+    private bool EmitSurface(MeshRenderer r, ShapeMesh shape, in Matrix4x4 m, in SceneLight light, DynamicMesh lit, DynamicMesh unlit)
     {
         var main = r.ResolveMainColor(0);
         var emission = r.EffectiveEmissionColor;
@@ -273,9 +276,9 @@ internal sealed partial class WindowRenderer
                 Batch.ToonMesh(unlit, shape, m, ToRaylib(main + (emission * glow)), ToRaylib(r.EffectiveShadeColor + (emission * glow)), -light.Direction, SpriteAtlas.ToonThreshold, cull);
                 return false;
             case ShaderKind.Lit:
-                var lit = 1f - Math.Clamp(glow, 0f, 1f);
-                Batch.Mesh(lit > 0f ? _solid : unlit, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), lit, cull);
-                return lit > 0f;
+                var shade = 1f - Math.Clamp(glow, 0f, 1f);
+                Batch.Mesh(shade > 0f ? lit : unlit, shape, m, ToRaylib(glow > 0f ? main + (emission * glow) : main), shade, cull);
+                return shade > 0f;
             default:
                 Batch.Mesh(unlit, shape, m, ToRaylib(main + (emission * glow)), 0f, cull);
                 return false;
@@ -320,7 +323,7 @@ internal sealed partial class WindowRenderer
         Rlgl.SetCullFace(1);
     }
 
-    /// <summary>Writes the transparent meshes back to front into the lit mesh; true when light applies to any of them.</summary>
+    /// <summary>Writes the transparent meshes back to front into their one mesh; true when light applies to any of them.</summary>
     private bool DrawTransparentMeshes(in SceneLight light)
     {
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
@@ -328,7 +331,7 @@ internal sealed partial class WindowRenderer
         for (var i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i];
-            lit |= EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light, _solid);
+            lit |= EmitSurface(r, _shapes.For(r)!, r.Transform.LocalToWorld, light, _seeThrough, _seeThrough);
             _transparent[i] = null!;
         }
 

@@ -114,6 +114,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _ballSprites.Dispose();
         _solid.Dispose();
         _solidFlat.Dispose();
+        _seeThrough.Dispose();
         _flat.Dispose();
         _shells.Dispose();
         _atlas.Dispose();

@@ -1,0 +1,85 @@
+using Mergefall.Desktop.Rendering;
+
+namespace Mergefall.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Which pieces of a refilled vertex buffer may be kept from the draw before: only one whose vertices are surely still
+/// in place and would be written the same (same key, same place in the order, same first vertex, same memory).
+/// </summary>
+public sealed class KeptPiecesTests
+{
+    /// <summary>Writes the pieces (key, length) of one draw in order; returns which were kept.</summary>
+    private static bool[] Draw(KeptPieces<int> pieces, params (int Key, int Length)[] draw)
+    {
+        var kept = new bool[draw.Length];
+        var at = 0;
+        for (var i = 0; i < draw.Length; i++)
+        {
+            if (pieces.TryKeep(draw[i].Key, at, out var length))
+            {
+                kept[i] = true;
+                Assert.Equal(draw[i].Length, length);
+                at += length;
+                continue;
+            }
+
+            at += draw[i].Length;
+            pieces.End(at);
+        }
+
+        pieces.NextDraw();
+        return kept;
+    }
+
+    public static TheoryData<string, (int, int)[], (int, int)[], bool[]> Draws => new()
+    {
+        { "the same draw again keeps every piece", [(1, 6), (2, 3), (3, 9)], [(1, 6), (2, 3), (3, 9)], [true, true, true] },
+        { "a changed piece is written, the ones before and after it kept", [(1, 6), (2, 3), (3, 9)], [(1, 6), (7, 3), (3, 9)], [true, false, true] },
+        { "a piece that grew moves every later one: they are written", [(1, 6), (2, 3), (3, 9)], [(1, 6), (7, 6), (3, 9)], [true, false, false] },
+        { "one piece fewer at the front moves the rest", [(1, 6), (2, 3), (3, 9)], [(2, 3), (3, 9)], [false, false] },
+        { "pieces past the last draw's are written", [(1, 6)], [(1, 6), (2, 3)], [true, false] },
+        { "an empty piece is kept and keeps the next in place", [(1, 0), (2, 3)], [(1, 0), (2, 3)], [true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void KeepsOnlyPiecesStillInPlace(string @case, (int, int)[] first, (int, int)[] second, bool[] kept)
+    {
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, first);
+
+        Assert.True(kept.AsSpan().SequenceEqual(Draw(pieces, second)), @case);
+    }
+
+    [Fact]
+    public void NothingIsKeptOnceTheMemoryWasMadeAnew()
+    {
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, (1, 6), (2, 3));
+        pieces.Forget();
+
+        Assert.Equal([false, false], Draw(pieces, (1, 6), (2, 3)));
+        Assert.Equal([true, true], Draw(pieces, (1, 6), (2, 3)));
+    }
+
+    [Fact]
+    public void ADrawOfOtherPiecesInBetweenKeepsNothingOfTheOneBefore()
+    {
+        // The picture of the still parts is drawn through the same buffers between two frames' live passes.
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, (1, 6), (2, 3));
+        Draw(pieces, (5, 6), (6, 3));
+
+        Assert.Equal([false, false], Draw(pieces, (1, 6), (2, 3)));
+    }
+
+    [Fact]
+    public void ManyPiecesGrowTheListsAndStayKept()
+    {
+        var pieces = new KeptPieces<int>();
+        var draw = Enumerable.Range(0, 100).Select(i => (i, i % 7)).ToArray();
+        Draw(pieces, draw);
+
+        Assert.All(Draw(pieces, draw), Assert.True);
+    }
+}
