@@ -22,6 +22,9 @@ internal sealed partial class StillParts
     private int _regionSpriteCount;
     private bool _wholeRedraw = true;
     private bool _regionEmpty;
+
+    // Whether the last regrouping left the picture's members and their order as they were.
+    private bool _membersKept;
     private Vector2 _regionMin;
     private Vector2 _regionMax;
     private Vector2 _viewHalf;
@@ -83,7 +86,9 @@ internal sealed partial class StillParts
         // Members drawn over one another in the same place (a column of cubes at rest) show whichever came last:
         // if the members that stay have changed their order, the part of the picture outside the region would
         // keep the old winner.
-        _wholeRedraw |= !KeepsOrder(_cachedMeshes, _cachedMeshCount) | !KeepsOrder(_cachedSprites, _cachedSpriteCount);
+        var orderKept = KeepsOrder(_cachedMeshes, _cachedMeshCount) & KeepsOrder(_cachedSprites, _cachedSpriteCount);
+        _membersKept = _regionEmpty && orderKept;
+        _wholeRedraw |= !orderKept;
         if (!_wholeRedraw)
         {
             var size = _regionMax - _regionMin;

@@ -162,12 +162,17 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             return Use.Reuse;
         }
 
-        _reasons[(int)why]++;
-
         BeginRegion(whole: why == Reason.View);
         Regroup(meshes, sprites);
         _cachedView = view;
         _framesSinceRedraw = 0;
+        if (why == Reason.Absorb && _membersKept)
+        {
+            // Every renderer that had waited long enough was held back for the draw order: the picture stays as drawn.
+            return Use.Reuse;
+        }
+
+        _reasons[(int)why]++;
         Redraws++;
         return Use.Redraw;
     }
@@ -378,11 +383,18 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
         _gone.Clear();
     }
 
-    /// <summary>Sends a member back to the live lists for being drawn out of order; like a change, it waits longer to join again.</summary>
+    /// <summary>
+    /// Sends a renderer back to the live lists for being drawn out of order. A member of the picture waits longer to
+    /// join again, as after a change; one that was only about to join tries again at the next regrouping, since
+    /// holding it back cost no redraw.
+    /// </summary>
     private static void Eject(Settle s)
     {
         s.InCache = false;
-        s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
+        if (s.WasInCache)
+        {
+            s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
+        }
     }
 
     /// <summary>Fills the picture's and the live lists from the members' flags.</summary>

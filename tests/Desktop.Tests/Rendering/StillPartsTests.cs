@@ -207,6 +207,59 @@ public sealed class StillPartsTests : IDisposable
         Assert.Equal(stillStays, _parts.CachedMeshes.ToArray().Contains(still));
     }
 
+    // A glass pane with something moving behind it waits live. Redraws for other reasons come and go meanwhile; held
+    // back only for the draw order, it keeps its patience and joins with the mover once that stands still, and a
+    // regrouping that takes nobody in leaves the picture as drawn.
+    [Fact]
+    public void ARendererHeldBackForTheDrawOrderJoinsOnceTheWayIsClearAndHoldingItBackDrawsNothing()
+    {
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(3f, 3f, 0.1f);
+        var others = new List<MeshRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            others.Add(Cube("Other " + i, new Vector3(-4f + (2f * i), -4f, 0f)));
+        }
+
+        var mover = Cube("Mover", new Vector3(0f, 0f, -2f));
+        void Move() => mover.Transform.Position += new Vector3(0f, 0.0001f, 0f);
+        for (var i = 0; i < 700; i++)
+        {
+            Move();
+            Frame();
+        }
+
+        Assert.Equal(others.Count, _parts.CachedMeshes.Length);
+        var redraws = 0;
+        for (var i = 0; i < 1300; i++)
+        {
+            Move();
+            redraws += Frame() ? 1 : 0;
+        }
+
+        Assert.Equal(0, redraws);
+
+        // Each of the others moves once: a redraw (and a regrouping that holds the pane back) every few frames.
+        foreach (var other in others)
+        {
+            other.Transform.Position += new Vector3(0f, 0.5f, 0f);
+            for (var i = 0; i < 5; i++)
+            {
+                Move();
+                Frame();
+            }
+        }
+
+        Assert.DoesNotContain(pane, _parts.CachedMeshes.ToArray());
+        for (var i = 0; i < 800 && !_parts.CachedMeshes.ToArray().Contains(pane); i++)
+        {
+            Frame();
+        }
+
+        Assert.Contains(mover, _parts.CachedMeshes.ToArray());
+        Assert.Contains(pane, _parts.CachedMeshes.ToArray());
+    }
+
     [Fact]
     public void AMemberThatMovesIsRedrawnInItsRegionOnlyAndJoinsAgainInItsNewOne()
     {
