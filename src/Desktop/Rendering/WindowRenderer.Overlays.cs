@@ -146,6 +146,13 @@ internal sealed partial class WindowRenderer
         {
             // The sprites still in the batch go first; drawing the mesh unbinds the atlas, so it is bound again after.
             Rlgl.DrawRenderBatchActive();
+
+            // The atlas is uploaded anew when the balls' light changes: the material follows it to the current texture.
+            unsafe
+            {
+                _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+            }
+
             _trailMesh.Draw(_trailMaterial);
             Rlgl.SetTexture(_atlas.Texture.Id);
         }
