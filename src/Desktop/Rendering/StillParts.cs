@@ -33,6 +33,10 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     private readonly int[] _reasons = new int[(int)Reason.Absorb + 1];
     private readonly Dictionary<Renderer, Settle> _settle = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = [];
+
+    // Entries of renderers no longer seen, kept to serve the next ones that appear.
+    private readonly Stack<Settle> _spareMeshSettles = new();
+    private readonly Stack<Settle> _spareSpriteSettles = new();
     private MeshRenderer[] _cachedMeshes = new MeshRenderer[64];
     private int _cachedMeshCount;
     private MeshRenderer[] _liveMeshes = new MeshRenderer[64];
@@ -292,7 +296,12 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     {
         if (!_settle.TryGetValue(r, out var s))
         {
-            s = new Settle<TLook>(FirstSettleFrames) { Look = look, Seen = _frame };
+            var spare = SpareSettles<TLook>();
+            var fresh = spare.Count > 0 ? (Settle<TLook>)spare.Pop() : new Settle<TLook>();
+            fresh.Reset(FirstSettleFrames);
+            fresh.Look = look;
+            fresh.Seen = _frame;
+            s = fresh;
             _settle.Add(r, s);
             return s;
         }
@@ -377,7 +386,8 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
 
         foreach (var r in _gone)
         {
-            _settle.Remove(r);
+            _settle.Remove(r, out var s);
+            (r is MeshRenderer ? _spareMeshSettles : _spareSpriteSettles).Push(s!);
         }
 
         _gone.Clear();
@@ -518,8 +528,11 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     /// <summary>Where a renderer lies on the view plane (centre and half size), the z of its front, and where it falls in the draw order.</summary>
     private readonly record struct Bounds(Vector2 Center, Vector2 Half, float Front, DrawPass Pass, int Order);
 
+    private Stack<Settle> SpareSettles<TLook>()
+        where TLook : struct => typeof(TLook) == typeof(MeshLook) ? _spareMeshSettles : _spareSpriteSettles;
+
     /// <summary>How long one renderer has been still and whether it is in the picture.</summary>
-    private class Settle(int settleFrames)
+    private class Settle
     {
         public Bounds Bounds { get; set; }
 
@@ -534,18 +547,38 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
         /// <summary>Its place in the picture's drawing order at the last redraw.</summary>
         public int DrawnIndex { get; set; }
 
-        public int SettleFrames { get; set; } = settleFrames;
+        public int SettleFrames { get; set; }
 
         public int StillFrames { get; set; }
 
         public bool InCache { get; set; }
 
         public int Seen { get; set; }
+
+        /// <summary>Makes a new or reused entry that of a renderer seen for the first time.</summary>
+        public virtual void Reset(int settleFrames)
+        {
+            Bounds = default;
+            Reach = default;
+            DrawnReach = default;
+            WasInCache = false;
+            DrawnIndex = 0;
+            SettleFrames = settleFrames;
+            StillFrames = 0;
+            InCache = false;
+            Seen = 0;
+        }
     }
 
-    private sealed class Settle<TLook>(int settleFrames) : Settle(settleFrames)
+    private sealed class Settle<TLook> : Settle
         where TLook : struct
     {
         public TLook Look { get; set; }
+
+        public override void Reset(int settleFrames)
+        {
+            base.Reset(settleFrames);
+            Look = default;
+        }
     }
 }

@@ -266,7 +266,7 @@ public class BallManager : Component
         }
 
         var span = _order.AsSpan(0, n);
-        span.Sort(default(DistanceOrderComparer));
+        span.Sort(CompareDistanceOrder);
         _volley.Clear();
         for (var i = 0; i < n; i++)
         {
@@ -314,12 +314,10 @@ public class BallManager : Component
 
     private readonly record struct DistanceOrder(float Distance, int Index);
 
-    private readonly struct DistanceOrderComparer : IComparer<DistanceOrder>
+    // A static method's delegate is made once; a comparer struct would be boxed and wrapped in a new delegate per sort.
+    private static int CompareDistanceOrder(DistanceOrder x, DistanceOrder y)
     {
-        public int Compare(DistanceOrder x, DistanceOrder y)
-        {
-            var c = x.Distance.CompareTo(y.Distance);
-            return c != 0 ? c : x.Index.CompareTo(y.Index);
-        }
+        var c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Index.CompareTo(y.Index);
     }
 }

@@ -23,6 +23,9 @@ public class DownCube : Component
     /// <summary>Name of the analytics event of a break; the step number follows.</summary>
     public const string BreakEventPrefix = "cube_broke_";
 
+    // The break event's names by step level, made once each.
+    private static readonly string?[] BreakEventNames = new string?[64];
+
     /// <summary>Shows <see cref="Level"/>.</summary>
     public TextMesh? LevelText;
 
@@ -84,7 +87,7 @@ public class DownCube : Component
 
             ActionManager.DownCubeBreak?.Invoke(this);
             ActionManager.ReturnItemToPool?.Invoke(SceneObject, PoolType.DownCube);
-            (fB_Init ?? FB_Init.Instance).CustomEvent(BreakEventPrefix + stepLevel.ToString(CultureInfo.InvariantCulture), PrefManager.GetLevel(), null);
+            (fB_Init ?? FB_Init.Instance).CustomEvent(BreakEventName(stepLevel), PrefManager.GetLevel(), null);
         }
 
         UpdateLevelText();
@@ -167,4 +170,9 @@ public class DownCube : Component
     protected override void Awake() => propertyBlock = new MaterialPropertyBlock();
 
     protected override void Start() => fB_Init = FB_Init.Instance;
+
+    private static string BreakEventName(int stepLevel) =>
+        (uint)stepLevel < (uint)BreakEventNames.Length
+            ? BreakEventNames[stepLevel] ??= BreakEventPrefix + stepLevel.ToString(CultureInfo.InvariantCulture)
+            : BreakEventPrefix + stepLevel.ToString(CultureInfo.InvariantCulture);
 }

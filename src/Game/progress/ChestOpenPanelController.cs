@@ -59,14 +59,16 @@ public class ChestOpenPanelController : Component
 
     public void SetMoneyTexts(int amount)
     {
-        if (MoneyText != null)
+        // Written through a stack buffer into the labels' own: an opening makes no strings.
+        Span<char> digits = stackalloc char[11];
+        if (MoneyText != null && amount.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture))
         {
-            MoneyText.Text = amount.ToString(CultureInfo.InvariantCulture);
+            MoneyText.SetText(digits[..written]);
         }
 
-        if (ThreeXMoneyText != null)
+        if (ThreeXMoneyText != null && (3 * amount).TryFormat(digits, out written, default, CultureInfo.InvariantCulture))
         {
-            ThreeXMoneyText.Text = (3 * amount).ToString(CultureInfo.InvariantCulture);
+            ThreeXMoneyText.SetText(digits[..written]);
         }
     }
 

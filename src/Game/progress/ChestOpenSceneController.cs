@@ -16,6 +16,10 @@ namespace Mergefall.Game.Progress;
 /// </summary>
 public class ChestOpenSceneController : Singleton<ChestOpenSceneController>
 {
+    // The routines' waits, made once: a wait holds only its length.
+    private static readonly WaitForSeconds OpenWait = new(SpecialItemChestKeyManager.OpenDelay);
+    private static readonly WaitForSeconds CheckWait = new(1f);
+
     /// <summary>The scale a flown chest grows to.</summary>
     public const float ItemScale = 98.64024f;
 
@@ -224,7 +228,7 @@ public class ChestOpenSceneController : Singleton<ChestOpenSceneController>
 
     private IEnumerator DelayOpen(SceneObject? key, bool isBallGiven, bool isFireBall)
     {
-        yield return new WaitForSeconds(SpecialItemChestKeyManager.OpenDelay);
+        yield return OpenWait;
         if (key != null && key.IsAlive)
         {
             key.Transform.SetParent(KeyFlyStop.Transform);
@@ -241,7 +245,7 @@ public class ChestOpenSceneController : Singleton<ChestOpenSceneController>
 
     private IEnumerator CheckChest()
     {
-        yield return new WaitForSeconds(1f);
+        yield return CheckWait;
         if (ActionManager.GetUpperSpecialDownCube?.Invoke() == SpecialCubeType.Key && ChestFlyingTemplate != null)
         {
             var chest = Spawn(ChestFlyingTemplate, ChestFlyStop.Transform.Position);

@@ -11,6 +11,8 @@ public class SpecialItemChestKeyManager : Singleton<SpecialItemChestKeyManager>
     /// <summary>Seconds between a key and the chest scene it opens.</summary>
     public const float OpenDelay = 1.3f;
 
+    private static readonly WaitForSeconds OpenWait = new(OpenDelay);
+
     public SceneObject? SpecialItemSlot;
 
     /// <summary>Opens the chest scene 1.3 s (game time) later.</summary>
@@ -18,7 +20,7 @@ public class SpecialItemChestKeyManager : Singleton<SpecialItemChestKeyManager>
 
     private static IEnumerator OpenLater()
     {
-        yield return new WaitForSeconds(OpenDelay);
+        yield return OpenWait;
         ChestOpenSceneController.Instance?.OpenChestScene();
     }
 }

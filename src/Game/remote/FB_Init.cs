@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mergefall.Game.Playfield;
 using Mergefall.Game.Services;
 using Mergefall.Platform;
 using Mergefall.Platform.Sdk;
@@ -21,6 +22,12 @@ public sealed class FB_Init
 
     /// <summary>Never set in this game.</summary>
     public string? accessToken;
+
+    private readonly Dictionary<string, object> _ownMap = [];
+    private readonly Dictionary<string, object?> _fields = [];
+    private readonly List<AnalyticsParameter> _parameters = [];
+    private readonly AttributionEvent _attribution = new("");
+    private object? _boxedLevel;
 
     /// <summary>The sender, created on first access; initialises the SDKs of the current world.</summary>
     public static FB_Init Instance
@@ -53,15 +60,30 @@ public sealed class FB_Init
             return;
         }
 
-        var map = parameters ?? new Dictionary<string, object>();
-        map["level"] = level;
-        var fields = AsFields(map);
+        // The maps, lists and attribution event are reused: the recorders copy what they keep.
+        var map = parameters;
+        if (map == null)
+        {
+            map = _ownMap;
+            map.Clear();
+        }
+
+        map["level"] = Boxed(level);
+        var fields = _fields;
+        fields.Clear();
+        foreach (var (k, v) in map)
+        {
+            fields[k] = v;
+        }
+
         sdks.Social.LogAppEvent(customEventType, null, fields);
 
-        var levelText = level.ToString(CultureInfo.InvariantCulture);
-        var attribution = new AttributionEvent(customEventType);
-        attribution.AddCallbackParameter("level", levelText);
-        var list = new List<AnalyticsParameter>(map.Count + 1) { AnalyticsParameter.OfInteger("level", level) };
+        var attribution = _attribution;
+        attribution.Reset(customEventType);
+        attribution.AddCallbackParameter("level", NumberText.Plain(level));
+        var list = _parameters;
+        list.Clear();
+        list.Add(AnalyticsParameter.OfInteger("level", level));
         foreach (var (name, value) in map)
         {
             var text = Text(value);
@@ -72,7 +94,18 @@ public sealed class FB_Init
         sdks.AppAnalytics.LogEvent(customEventType, list);
         sdks.Attribution.TrackEvent(attribution);
         sdks.GameAnalytics.NewDesignEvent(customEventType, fields);
-        VexlonSDKUtils.LogMessage("CustomEvent : " + customEventType);
+        attribution.Reset(customEventType);
+    }
+
+    // The last level boxed for an event's map: the level rarely changes between events.
+    private object Boxed(int level)
+    {
+        if (_boxedLevel is not int kept || kept != level)
+        {
+            _boxedLevel = level;
+        }
+
+        return _boxedLevel;
     }
 
     public void StartLevelEvent(int level) => LevelEvent("level_started", level, "Started Level : {0}");
@@ -164,16 +197,6 @@ public sealed class FB_Init
     private static SdkServices? Sdks() =>
         World.Current?.FindSystem<SdkServices>() is { } sdks && sdks.Social.IsInitialized ? sdks : null;
 
-    private static Dictionary<string, object?> AsFields(Dictionary<string, object> map)
-    {
-        var fields = new Dictionary<string, object?>(map.Count);
-        foreach (var (k, v) in map)
-        {
-            fields[k] = v;
-        }
-
-        return fields;
-    }
-
-    private static string Text(object? value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+    private static string Text(object? value) =>
+        value is int n ? NumberText.Plain(n) : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }

@@ -16,6 +16,8 @@ public abstract class ToastBase : Component
     /// <summary>Seconds of real time a message stays.</summary>
     public const float StayTime = 0.5f;
 
+    private static readonly WaitForSecondsRealtime StayWait = new(StayTime);
+
     /// <summary>The label that shows the message.</summary>
     public Label toastMessageText = null!;
 
@@ -52,7 +54,7 @@ public abstract class ToastBase : Component
 
     private IEnumerator CloseAfterStay()
     {
-        yield return new WaitForSecondsRealtime(StayTime);
+        yield return StayWait;
         toastMessageGO.SetActive(false);
     }
 }

@@ -43,9 +43,12 @@ public sealed class Camera : Component
                 return null;
             }
 
+            // By index: a foreach over the read-only list boxes its enumerator on every call.
             Camera? first = null;
-            foreach (var c in world.GetSystem<CameraRegistry>().Cameras)
+            var cameras = world.GetSystem<CameraRegistry>().Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (c.SceneObject.Tag == "MainCamera")
                 {
                     return c;

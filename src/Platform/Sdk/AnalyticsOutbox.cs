@@ -25,6 +25,7 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
 
     private readonly List<PendingLine> _pending = [];
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
+    private Utf8JsonWriter? _json;
     private World? _world;
     private string? _folder;
     private FileStream? _stream;
@@ -70,10 +71,12 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
         Open();
         var seq = _nextSeq++;
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer))
-        {
-            WriteLine(json, seq, sdk, name, parameters, DateTime.UtcNow);
-        }
+
+        // One writer serves every line: made anew per event it was most of the event's garbage but for the line.
+        var json = _json ??= new Utf8JsonWriter(_buffer);
+        json.Reset(_buffer);
+        WriteLine(json, seq, sdk, name, parameters, DateTime.UtcNow);
+        json.Flush();
 
         var line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
         try
@@ -133,6 +136,8 @@ public sealed partial class AnalyticsOutbox : IWorldSystem, IAnalyticsSink, IDis
     {
         _stream?.Dispose();
         _stream = null;
+        _json?.Dispose();
+        _json = null;
     }
 
     private void StartUpload()

@@ -22,6 +22,25 @@ public readonly record struct AnalyticsParameter(string Name, AnalyticsValueKind
 
     public static AnalyticsParameter OfDouble(string name, double value) => new(name, AnalyticsValueKind.Double, null, 0, value);
 
+    /// <summary>Adds a parameter of each entry of <paramref name="map"/>, in its order (a dictionary without boxing its enumerator).</summary>
+    internal static void AddEntries(List<AnalyticsParameter> list, IReadOnlyDictionary<string, object?> map)
+    {
+        if (map is Dictionary<string, object?> dictionary)
+        {
+            foreach (var (key, value) in dictionary)
+            {
+                list.Add(OfObject(key, value));
+            }
+
+            return;
+        }
+
+        foreach (var (key, value) in map)
+        {
+            list.Add(OfObject(key, value));
+        }
+    }
+
     /// <summary>A parameter from a map entry, keeping the kind of its value (other objects become their text).</summary>
     public static AnalyticsParameter OfObject(string name, object? value) => value switch
     {
@@ -37,11 +56,18 @@ public readonly record struct AnalyticsParameter(string Name, AnalyticsValueKind
 /// <summary>An event of the attribution SDK: a token and callback parameters (name, text) in the order added.</summary>
 public sealed class AttributionEvent(string token)
 {
-    public string Token { get; } = token ?? throw new ArgumentNullException(nameof(token));
+    public string Token { get; private set; } = token ?? throw new ArgumentNullException(nameof(token));
 
     public List<KeyValuePair<string, string>> CallbackParameters { get; } = [];
 
     public void AddCallbackParameter(string name, string value) => CallbackParameters.Add(new(name, value));
+
+    /// <summary>Makes this event a new one under <paramref name="token"/>, without parameters, for a sender that reuses it.</summary>
+    public void Reset(string token)
+    {
+        Token = token ?? throw new ArgumentNullException(nameof(token));
+        CallbackParameters.Clear();
+    }
 }
 
 /// <summary>An ad-revenue record of the attribution SDK.</summary>

@@ -3,10 +3,14 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The attribution SDK stand-in: an event's token is its name, its callback parameters its texts.</summary>
 public sealed class AttributionRecorder(IAnalyticsSink sink) : IAttribution
 {
+    // Reused for every event: the sink copies what it keeps.
+    private readonly List<AnalyticsParameter> _list = [];
+
     public void TrackEvent(AttributionEvent attributionEvent)
     {
         ArgumentNullException.ThrowIfNull(attributionEvent);
-        var list = new List<AnalyticsParameter>(attributionEvent.CallbackParameters.Count);
+        var list = _list;
+        list.Clear();
         foreach (var (key, value) in attributionEvent.CallbackParameters)
         {
             list.Add(AnalyticsParameter.OfText(key, value));

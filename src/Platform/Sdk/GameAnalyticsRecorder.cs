@@ -3,6 +3,9 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The game-analytics SDK stand-in; the tracking-authorization request goes to the given prompt.</summary>
 public sealed class GameAnalyticsRecorder(IAnalyticsSink sink, ITrackingAuthorization prompt) : IGameAnalytics
 {
+    // Reused for every event: the sink copies what it keeps.
+    private readonly List<AnalyticsParameter> _list = [];
+
     public bool IsInitialized { get; private set; }
 
     public void Initialize() => IsInitialized = true;
@@ -10,13 +13,11 @@ public sealed class GameAnalyticsRecorder(IAnalyticsSink sink, ITrackingAuthoriz
     public void NewDesignEvent(string eventName, IReadOnlyDictionary<string, object?>? customFields)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        var list = new List<AnalyticsParameter>(customFields?.Count ?? 0);
+        var list = _list;
+        list.Clear();
         if (customFields != null)
         {
-            foreach (var (key, value) in customFields)
-            {
-                list.Add(AnalyticsParameter.OfObject(key, value));
-            }
+            AnalyticsParameter.AddEntries(list, customFields);
         }
 
         sink.Record(AnalyticsSdkNames.GameAnalytics, eventName, list);

@@ -3,6 +3,9 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The social SDK stand-in: records app events once initialised.</summary>
 public sealed class SocialRecorder(IAnalyticsSink sink) : ISocialSdk
 {
+    // Reused for every event: the sink copies what it keeps.
+    private readonly List<AnalyticsParameter> _list = [];
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>When false, <see cref="Init"/> leaves the SDK uninitialised (a test's way to show the gate).</summary>
@@ -13,7 +16,8 @@ public sealed class SocialRecorder(IAnalyticsSink sink) : ISocialSdk
     public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, object?>? parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var list = new List<AnalyticsParameter>((parameters?.Count ?? 0) + 1);
+        var list = _list;
+        list.Clear();
         if (valueToSum is { } sum)
         {
             list.Add(AnalyticsParameter.OfDouble("_valueToSum", sum));
@@ -21,10 +25,7 @@ public sealed class SocialRecorder(IAnalyticsSink sink) : ISocialSdk
 
         if (parameters != null)
         {
-            foreach (var (key, value) in parameters)
-            {
-                list.Add(AnalyticsParameter.OfObject(key, value));
-            }
+            AnalyticsParameter.AddEntries(list, parameters);
         }
 
         sink.Record(AnalyticsSdkNames.Social, name, list);

@@ -38,11 +38,12 @@ internal enum RoutineWait
     Child,
 }
 
-internal sealed class Routine(long id, Component owner, IEnumerator body)
+/// <summary>One running routine. Records are reused once finished and dropped from the list, under a new id.</summary>
+internal sealed class Routine
 {
-    public readonly long Id = id;
-    public readonly Component Owner = owner;
-    public readonly IEnumerator Body = body;
+    public long Id;
+    public Component Owner = null!;
+    public IEnumerator Body = null!;
     public bool Finished;
     public RoutineWait Wait;
     public float ResumeAt;
@@ -50,11 +51,40 @@ internal sealed class Routine(long id, Component owner, IEnumerator body)
     public Func<bool>? Condition;
     public Routine? Child;
 
+    /// <summary>The id <see cref="Child"/> had when waited for: a record reused since is another routine.</summary>
+    public long ChildId;
+
     /// <summary>True when <see cref="Child"/> was started by this routine (a yielded iterator) and ends with it.</summary>
     public bool OwnsChild;
 
     /// <summary>The routine that yielded this one as a nested iterator and waits for it.</summary>
     public Routine? Parent;
+
+    public void Begin(long id, Component owner, IEnumerator body, Routine? parent)
+    {
+        Id = id;
+        Owner = owner;
+        Body = body;
+        Finished = false;
+        Wait = RoutineWait.NextFrame;
+        ResumeAt = 0f;
+        YieldFrame = 0;
+        Condition = null;
+        Child = null;
+        ChildId = 0;
+        OwnsChild = false;
+        Parent = parent;
+    }
+
+    /// <summary>Lets go of what the finished routine held, so a record kept for reuse keeps nothing alive.</summary>
+    public void Release()
+    {
+        Owner = null!;
+        Body = null!;
+        Condition = null;
+        Child = null;
+        Parent = null;
+    }
 }
 
 /// <summary>
@@ -66,6 +96,7 @@ public sealed class RoutineRunner
 {
     private readonly Clock _clock;
     private readonly List<Routine> _routines = [];
+    private readonly Stack<Routine> _spare = new();
     private long _nextId = 1;
 
     internal RoutineRunner(Clock clock) => _clock = clock;
@@ -87,7 +118,7 @@ public sealed class RoutineRunner
 
     private Routine StartInternal(Component owner, IEnumerator body)
     {
-        var r = new Routine(_nextId++, owner, body);
+        var r = Take(owner, body, null);
         _routines.Add(r);
         Advance(r);
         return r;
@@ -127,7 +158,30 @@ public sealed class RoutineRunner
             Advance(r);
         }
 
-        _routines.RemoveAll(static r => r.Finished);
+        // Finished records leave the list and are kept for the next routines started.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished)
+            {
+                r.Release();
+                _spare.Push(r);
+            }
+            else
+            {
+                _routines[kept++] = r;
+            }
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private Routine Take(Component owner, IEnumerator body, Routine? parent)
+    {
+        var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        r.Begin(_nextId++, owner, body, parent);
+        return r;
     }
 
     private bool IsReady(Routine r)
@@ -141,7 +195,7 @@ public sealed class RoutineRunner
                 RoutineWait.RealSeconds => _clock.UnscaledTime >= r.ResumeAt,
                 RoutineWait.Until => r.Condition!(),
                 RoutineWait.While => !r.Condition!(),
-                RoutineWait.Child => r.Child!.Finished,
+                RoutineWait.Child => r.Child!.Finished || r.Child.Id != r.ChildId,
                 _ => true,
             };
         }
@@ -204,10 +258,12 @@ public sealed class RoutineRunner
                 r.Wait = RoutineWait.Child;
                 r.OwnsChild = true;
                 r.Child = StartNested(r, nested);
+                r.ChildId = r.Child.Id;
                 break;
             case RoutineHandle h when h.IsRunning:
                 r.Wait = RoutineWait.Child;
                 r.Child = h.Routine;
+                r.ChildId = h.Id;
                 break;
             default:
                 r.Wait = RoutineWait.NextFrame;
@@ -217,7 +273,7 @@ public sealed class RoutineRunner
 
     private Routine StartNested(Routine parent, IEnumerator body)
     {
-        var child = new Routine(_nextId++, parent.Owner, body) { Parent = parent };
+        var child = Take(parent.Owner, body, parent);
         _routines.Add(child);
         Advance(child);
         return child;
@@ -231,6 +287,7 @@ public sealed class RoutineRunner
     private void ResumeParent(Routine child)
     {
         if (child.Parent is { Finished: false, Wait: RoutineWait.Child } parent && parent.Child == child
+            && parent.ChildId == child.Id
             && parent.YieldFrame < _clock.FrameCount)
         {
             Advance(parent);
@@ -241,7 +298,7 @@ public sealed class RoutineRunner
     private static void Finish(Routine r)
     {
         r.Finished = true;
-        if (r.OwnsChild && r.Child is { Finished: false } child)
+        if (r.OwnsChild && r.Child is { Finished: false } child && child.Id == r.ChildId)
         {
             Finish(child);
         }

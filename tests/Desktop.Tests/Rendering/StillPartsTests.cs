@@ -124,6 +124,40 @@ public sealed class StillPartsTests : IDisposable
         Assert.DoesNotContain(gone, _parts.CachedMeshes.ToArray());
     }
 
+    private void GoAndComeBack(MeshRenderer member)
+    {
+        member.SceneObject.SetActive(false);
+        Assert.True(Frame());
+        member.SceneObject.SetActive(true);
+        SettleUntilCached(2);
+    }
+
+    [Fact]
+    public void ARendererThatTakesTheEntryOfAGoneMemberStartsAsNewAndComingAndGoingAllocatesNothing()
+    {
+        var stays = Cube("Stays", new Vector3(-2f, 0f, 0f));
+        var gone = Cube("Goes", new Vector3(2f, 0f, 0f));
+        SettleUntilCached(2);
+
+        // The member that goes leaves its entry, in the picture and long settled, for the next renderer seen: at the
+        // next redraw that one is still new, so it stays live.
+        gone.SceneObject.SetActive(false);
+        Assert.True(Frame());
+        var next = Cube("Next", new Vector3(2f, 2f, 0f));
+        Frame();
+        stays.Transform.Position += new Vector3(0f, 0.5f, 0f);
+        Assert.True(Frame());
+        Assert.Equal([stays, next], _parts.LiveMeshes.ToArray());
+
+        SettleUntilCached(2);
+
+        // A member that goes and comes back is forgotten and met again: once warm, without garbage.
+        GoAndComeBack(next);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GoAndComeBack(next);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AShortShakeOfTheViewBypassesThePictureAndKeepsItButANewViewRedrawsIt()
     {

@@ -55,6 +55,57 @@ public sealed class FB_InitTests : IDisposable
     }
 
     [Fact]
+    public void Events_sent_one_after_another_each_carry_only_their_own_level_and_entries()
+    {
+        FB_Init.Instance.CustomEvent("buy_ball", 3, new Dictionary<string, object> { ["source"] = "shop" });
+        FB_Init.Instance.CustomEvent("cube_broke_2", 4, null);
+        FB_Init.Instance.CustomEvent("cube_broke_2", 5, null);
+
+        Assert.Equal(
+        [
+            "attribution buy_ball: level=Text:3, source=Text:shop, level=Text:3",
+            "attribution cube_broke_2: level=Text:4, level=Text:4",
+            "attribution cube_broke_2: level=Text:5, level=Text:5",
+        ], _sent.Of(AnalyticsSdkNames.Attribution).Select(Show));
+        Assert.Equal(
+        [
+            "social buy_ball: source=Text:shop, level=Integer:3",
+            "social cube_broke_2: level=Integer:4",
+            "social cube_broke_2: level=Integer:5",
+        ], _sent.Of(AnalyticsSdkNames.Social).Select(Show));
+    }
+
+    /// <summary>A sink that keeps nothing, so what is left is the sending's own garbage.</summary>
+    private sealed class DroppingSink : IAnalyticsSink
+    {
+        public int Count { get; private set; }
+
+        public void Record(string sdk, string name, IReadOnlyList<AnalyticsParameter> parameters) => Count++;
+    }
+
+    [Fact]
+    public void A_break_event_at_an_unchanged_level_allocates_nothing_once_warm()
+    {
+        var sdks = _game.World.GetSystem<SdkServices>();
+        var sink = new DroppingSink();
+        sdks.Social = new SocialRecorder(sink);
+        sdks.AppAnalytics = new AppAnalyticsRecorder(sink);
+        sdks.Attribution = new AttributionRecorder(sink);
+        sdks.GameAnalytics = new GameAnalyticsRecorder(sink, sdks.TrackingAuthorization);
+        var sender = FB_Init.Instance;
+        sender.CustomEvent("cube_broke_2", 12, null);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            sender.CustomEvent("cube_broke_2", 12, null);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(44, sink.Count);
+    }
+
+    [Fact]
     public void Nothing_is_sent_while_the_social_sdk_is_not_initialised()
     {
         var sdks = _game.World.GetSystem<SdkServices>();

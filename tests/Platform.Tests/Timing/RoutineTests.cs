@@ -22,6 +22,8 @@ public sealed class RoutineTests : IDisposable
         protected internal override void Update() => Log.Add("Update " + World.Clock.FrameCount);
     }
 
+    private sealed class Quiet : Component;
+
     private int Frame => _host.World.Clock.FrameCount;
 
     private IEnumerator Steps(string name, params object?[] waits)
@@ -115,6 +117,67 @@ public sealed class RoutineTests : IDisposable
 
         Assert.False(first.IsRunning);
         Assert.Contains("second after null 2", _owner.Log);
+    }
+
+    // A finished routine's record serves the next routine started: what still refers to the finished one (a
+    // handle, a routine waiting for it) must not reach the new one.
+    [Fact]
+    public void ARoutineRecordReusedForALaterRoutineIsNotTheOldOneToItsHandleOrToItsWaiter()
+    {
+        RoutineHandle child = default;
+        IEnumerator Waiter()
+        {
+            yield return null;
+            yield return child;
+            _owner.Log.Add($"waiter resumed {Frame}");
+        }
+
+        _owner.StartRoutine(Waiter());
+        child = _owner.StartRoutine(Steps("child", null, null));
+        _host.StepFrames(2);
+        var ended = Frame;
+        Assert.Contains($"child after null {ended}", _owner.Log);
+        Assert.False(child.IsRunning);
+
+        // The next routine takes the child's record before the waiter looks again.
+        var later = _owner.StartRoutine(Steps("later", null, null, null, null, null));
+        _owner.StopRoutine(child);
+        _host.StepFrames(2);
+
+        Assert.Contains($"waiter resumed {ended + 1}", _owner.Log);
+        Assert.True(later.IsRunning);
+        Assert.Contains($"later after null {ended + 2}", _owner.Log);
+    }
+
+    [Fact]
+    public void StartingRoutinesOnceWarmMakesNoRoutineRecords()
+    {
+        IEnumerator Body(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+        }
+
+        var quiet = new SceneObject("quiet").AddComponent<Quiet>();
+        var bodies = new IEnumerator[40];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = Body(2);
+        }
+
+        _owner.SceneObject.SetActive(false);
+        quiet.StartRoutine(Body(2));
+        _host.StepFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            quiet.StartRoutine(bodies[i]);
+            _host.StepFrames(3);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
