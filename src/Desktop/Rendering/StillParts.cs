@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mergefall.Platform.Rendering;
 
 namespace Mergefall.Desktop.Rendering;
@@ -9,7 +10,9 @@ namespace Mergefall.Desktop.Rendering;
 /// not changed for its settle time joins the picture at the next redraw; one in the picture that changes, goes away
 /// or is hidden forces a redraw at once without it, and waits twice as long before it may join again, so objects
 /// that keep moving (punched bricks, the sinking column) soon stay live and the picture is seldom redrawn. The same
-/// holds for one sent back for the draw order (below).
+/// holds for one sent back for the draw order (below). Meshes of one name that change one after another, each
+/// forcing a redraw of its own (bricks punched by balls in turn), teach their name to wait: from the second such
+/// change its settle time doubles with each, and holds back every mesh of that name not yet still for that long.
 /// Draw order is kept: the picture lies under everything drawn live, so a transparent mesh or sprite (which leaves
 /// no depth) stays out of it while it overlaps a live renderer that a full pass would have drawn before it, and so
 /// does an opaque one while a live opaque one level with it (a tie the earlier drawn wins) is drawn before it.
@@ -33,6 +36,10 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     private readonly int[] _reasons = new int[(int)Reason.Absorb + 1];
     private readonly Dictionary<Renderer, Settle> _settle = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = [];
+    private readonly List<Renderer> _changedMembers = [];
+
+    // Settle times learnt per renderer name from members that changed, each in a redraw of its own.
+    private readonly Dictionary<string, (int Frames, int Frame, int Changes)> _kindSettle = new(StringComparer.Ordinal);
 
     // Entries of renderers no longer seen, kept to serve the next ones that appear.
     private readonly Stack<Settle> _spareMeshSettles = new();
@@ -146,6 +153,15 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
         // Something in the picture went away (destroyed, disabled or out of the registry), or a live renderer now
         // overlaps a member of the picture that it should have been drawn before.
         var why = redraw ? (view != _cachedView ? Reason.View : Reason.Changed) : Reason.None;
+        if (why == Reason.Changed)
+        {
+            foreach (var r in _changedMembers)
+            {
+                Learn(r);
+            }
+        }
+
+        _changedMembers.Clear();
         if (why == Reason.None && seenInCache < _inCache)
         {
             why = Reason.Gone;
@@ -320,6 +336,10 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             {
                 redraw = true;
                 s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
+                if (r is MeshRenderer)
+                {
+                    _changedMembers.Add(r);
+                }
             }
         }
 
@@ -327,7 +347,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
         {
             seenInCache++;
         }
-        else if (s.StillFrames >= s.SettleFrames)
+        else if (s.StillFrames >= SettleOf(r, s))
         {
             ready++;
         }
@@ -341,9 +361,10 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     /// </summary>
     private void Regroup(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites)
     {
-        foreach (var (_, s) in _settle)
+        foreach (var (r, s) in _settle)
         {
-            s.InCache = s.Seen == _frame && s.StillFrames >= s.SettleFrames;
+            // The time a name has learnt holds back its members too: the next of them to change would redraw again.
+            s.InCache = s.Seen == _frame && s.StillFrames >= SettleOf(r, s);
         }
 
         var changed = true;
@@ -406,6 +427,26 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             s.SettleFrames = Math.Min(MaxSettleFrames, s.SettleFrames * 2);
         }
     }
+
+    /// <summary>
+    /// Notes that a mesh of the picture changed and forced a redraw: meshes of the same name (the bricks of a column)
+    /// tend to go the same way, so the settle time of their name doubles as well, once a frame.
+    /// </summary>
+    private void Learn(Renderer r)
+    {
+        var s = _settle[r];
+        ref var kind = ref CollectionsMarshal.GetValueRefOrAddDefault(_kindSettle, r.SceneObject.Name, out _);
+        if (kind.Frame != _frame)
+        {
+            // One change may be chance; from the second the kind counts as changing often.
+            var frames = kind.Changes == 0 ? 0 : Math.Min(MaxSettleFrames, Math.Max(kind.Frames * 2, s.SettleFrames));
+            kind = (frames, _frame, kind.Changes + 1);
+        }
+    }
+
+    /// <summary>How long <paramref name="r"/> must stay still to join: its own settle time or its kind's, whichever is longer.</summary>
+    private int SettleOf(Renderer r, Settle s) =>
+        s.StillFrames < s.SettleFrames || _kindSettle.Count == 0 ? s.SettleFrames : Math.Max(s.SettleFrames, _kindSettle.GetValueOrDefault(r.SceneObject.Name).Frames);
 
     /// <summary>Fills the picture's and the live lists from the members' flags.</summary>
     private void SplitLive(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites)

@@ -124,6 +124,47 @@ public sealed class StillPartsTests : IDisposable
         Assert.DoesNotContain(gone, _parts.CachedMeshes.ToArray());
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void RenderersOfANameWhoseMembersKeepChangingWaitLongerToJoin(bool oneFrame, bool bricksBackSoon)
+    {
+        var bricks = new[] { (-2f, 3f), (0f, 3f), (2f, 3f), (-2f, 1f) }.Select(p => Cube("Brick", new Vector3(p.Item1, p.Item2, 0f))).ToArray();
+        var other = Cube("Other", new Vector3(2f, 1f, 0f));
+        SettleUntilCached(5);
+
+        // Punched one after another, each a redraw; or all in one frame, a single redraw.
+        other.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        var redraws = 0;
+        foreach (var brick in bricks)
+        {
+            brick.Transform.Position += new Vector3(0f, 0.1f, 0f);
+            if (!oneFrame && Frame())
+            {
+                redraws++;
+            }
+        }
+
+        if (Frame())
+        {
+            redraws++;
+        }
+
+        Assert.Equal(oneFrame ? 1 : bricks.Length, redraws);
+
+        // Each changed once in the picture, so waits twice its first settle time; bricks changing in one redraw after
+        // another teach their name to wait longer still.
+        for (var i = 0; i < Patience && !_parts.CachedMeshes.ToArray().Contains(other); i++)
+        {
+            Frame();
+        }
+
+        Assert.Contains(other, _parts.CachedMeshes.ToArray());
+        Assert.Equal(bricksBackSoon, bricks.All(b => _parts.CachedMeshes.ToArray().Contains(b)));
+        Assert.Equal(bricksBackSoon, !bricks.Any(b => _parts.LiveMeshes.ToArray().Contains(b)));
+        SettleUntilCached(5);
+    }
+
     private void GoAndComeBack(MeshRenderer member)
     {
         member.SceneObject.SetActive(false);
