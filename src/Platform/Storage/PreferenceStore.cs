@@ -28,11 +28,10 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Utf8JsonWriter _json;
     private readonly SnapshotFile _file;
+    private readonly WriteReport _report;
     private long _generation;
-    private long _reported;
     private Aside _aside;
     private string? _lastBackup;
-    private bool _failing;
 
     /// <summary>Reads the store of <paramref name="folder"/> (nothing is created until the first save).</summary>
     public PreferenceStore(string folder)
@@ -40,6 +39,13 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(folder);
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         _file = new SnapshotFile(FilePath);
+        _report = new WriteReport(_file);
+        _report.Failed += reason =>
+        {
+            Debug.LogError($"Preferences not saved to \"{FilePath}\": {reason}. They are kept and written at the next change.");
+            SaveFailed?.Invoke(reason);
+        };
+        _report.Recovered += () => Debug.Log($"Preferences are saved to \"{FilePath}\" again.");
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions
         {
             Indented = true,
@@ -118,7 +124,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>True when <see cref="Flush"/> has something to do: a change to hand over, or a finished write to report.</summary>
-    public bool NeedsFlush => HasPendingWrite || _file.Attempted != _reported;
+    public bool NeedsFlush => HasPendingWrite || _report.Pending;
 
     /// <summary>
     /// Hands the changes made since the last attempt, if any, to the background writer without waiting, and reports
@@ -132,7 +138,7 @@ public sealed class PreferenceStore
             Submit();
         }
 
-        Report();
+        _report.Report();
     }
 
     /// <summary>
@@ -144,7 +150,7 @@ public sealed class PreferenceStore
         HasPendingWrite = false;
         if (!IsDirty)
         {
-            Report();
+            _report.Report();
             return true;
         }
 
@@ -155,14 +161,14 @@ public sealed class PreferenceStore
         }
 
         _file.WaitForWriter();
-        return Report() && !IsDirty;
+        return _report.Report() && !IsDirty;
     }
 
     /// <summary>Waits until the background writer has finished every snapshot handed to it, then reports as <see cref="Flush"/> does.</summary>
     public void WaitForWrites()
     {
         _file.WaitForWriter();
-        Report();
+        _report.Report();
     }
 
     // Serialises the values into the reused buffer and hands them over; false when the file may not be replaced.
@@ -170,38 +176,12 @@ public sealed class PreferenceStore
     {
         if (_aside != Aside.None && !KeepAside())
         {
-            Failed($"\"{FilePath}\" could not be read exactly and could not be kept aside, so it is not replaced");
-            return false;
+            return _report.Fail($"\"{FilePath}\" could not be read exactly and could not be kept aside, so it is not replaced");
         }
 
         Serialize();
         _file.Submit(_buffer.WrittenSpan, _generation);
         SnapshotCount++;
-        return true;
-    }
-
-    // Logs and raises, on the calling (frame) thread, what the writer's newest finished write came to; true when
-    // that write succeeded or none was tried.
-    private bool Report()
-    {
-        if (_file.Attempted == _reported)
-        {
-            return !_failing;
-        }
-
-        var (attempted, _, failure) = _file.Outcome();
-        _reported = attempted;
-        if (failure != null)
-        {
-            return Failed(failure);
-        }
-
-        if (_failing)
-        {
-            _failing = false;
-            Debug.Log($"Preferences are saved to \"{FilePath}\" again.");
-        }
-
         return true;
     }
 
@@ -227,18 +207,6 @@ public sealed class PreferenceStore
     {
         _generation++;
         HasPendingWrite = true;
-    }
-
-    private bool Failed(string reason)
-    {
-        if (!_failing)
-        {
-            _failing = true;
-            Debug.LogError($"Preferences not saved to \"{FilePath}\": {reason}. They are kept and written at the next change.");
-            SaveFailed?.Invoke(reason);
-        }
-
-        return false;
     }
 
     private void Load()

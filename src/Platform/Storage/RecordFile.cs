@@ -17,15 +17,15 @@ public sealed class RecordFile
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Utf8JsonWriter _json;
     private readonly SnapshotFile _file;
+    private readonly WriteReport _report;
     private long _generation;
-    private long _reported;
-    private bool _failing;
 
     /// <summary>A file at <paramref name="path"/>, written as indented JSON (four spaces, "\n" line ends).</summary>
     public RecordFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         _file = new SnapshotFile(path, writesFirst: true);
+        _report = new WriteReport(_file);
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions
         {
             Indented = true,
@@ -39,10 +39,18 @@ public sealed class RecordFile
     }
 
     /// <summary>Raised on the frame thread with the reason when a write fails after the last one succeeded.</summary>
-    public event Action<string>? WriteFailed;
+    public event Action<string>? WriteFailed
+    {
+        add => _report.Failed += value;
+        remove => _report.Failed -= value;
+    }
 
     /// <summary>Raised on the frame thread when a write succeeds after failures.</summary>
-    public event Action? WrittenAgain;
+    public event Action? WrittenAgain
+    {
+        add => _report.Recovered += value;
+        remove => _report.Recovered -= value;
+    }
 
     /// <summary>The file written.</summary>
     public string FilePath => _file.Path;
@@ -51,7 +59,7 @@ public sealed class RecordFile
     public int WriteCount => _file.WriteCount;
 
     /// <summary>True when a finished write waits to be reported.</summary>
-    public bool NeedsReport => _file.Attempted != _reported;
+    public bool NeedsReport => _report.Pending;
 
     /// <summary>
     /// Serialises <paramref name="record"/> with <paramref name="write"/> (a static lambda, so nothing is captured)
@@ -76,32 +84,5 @@ public sealed class RecordFile
     }
 
     /// <summary>Raises the events for the writes finished since the last call; false while the newest finished write failed.</summary>
-    public bool Report()
-    {
-        if (_file.Attempted == _reported)
-        {
-            return !_failing;
-        }
-
-        var (attempted, _, failure) = _file.Outcome();
-        _reported = attempted;
-        if (failure != null)
-        {
-            if (!_failing)
-            {
-                _failing = true;
-                WriteFailed?.Invoke(failure);
-            }
-
-            return false;
-        }
-
-        if (_failing)
-        {
-            _failing = false;
-            WrittenAgain?.Invoke();
-        }
-
-        return true;
-    }
+    public bool Report() => _report.Report();
 }
