@@ -18,10 +18,20 @@ namespace Mergefall.Platform.Physics2D;
 public sealed partial class Physics2DWorld : IWorldSystem
 {
     private readonly List<PhysicsBody> _bodies = [];
+
+    // The bodies the simulation may move (dynamic and kinematic): only these are written back after a step.
+    private readonly List<PhysicsBody> _moving = [];
+
+    // Bodies whose rigidbody has work before and after the world step.
+    private readonly List<PhysicsBody> _stepWork = [];
     private readonly uint[] _ignoredLayers = new uint[LayerRegistry.Count];
     private readonly List<Collider2D> _deferredColliders = [];
     private readonly List<Rigidbody2D> _deferredBodies = [];
     private readonly List<PhysicsBody> _deferredEnables = [];
+
+    // Beside the body list, slot for slot: each body's transform and the version it last matched, so the look for
+    // transforms moved by code reads one small array and the transforms, not every body.
+    private SyncSlot[] _synced = new SyncSlot[64];
     private Vector2 _gravity = new(0f, -9.81f);
     private bool _gravityPending;
     private World? _world;
@@ -118,32 +128,36 @@ public sealed partial class Physics2DWorld : IWorldSystem
         _layerVersion = layerVersion;
         for (var i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
-            b.PullIfMoved();
-            if (checkLayers)
+            ref var slot = ref _synced[i];
+            if (slot.Transform.Version != slot.Version)
             {
-                b.RefilterIfLayerChanged();
+                _bodies[i].Pull();
             }
+        }
 
-            if (b.HasStepWork)
+        if (checkLayers)
+        {
+            for (var i = 0; i < _bodies.Count; i++)
             {
-                b.Rigidbody!.BeforeStep(dt, g);
+                _bodies[i].RefilterIfLayerChanged();
             }
+        }
+
+        for (var i = 0; i < _stepWork.Count; i++)
+        {
+            _stepWork[i].Rigidbody!.BeforeStep(dt, g);
         }
 
         Aether.Step(dt);
         ReleaseHeldPairs();
 
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _moving.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Body.BodyType != BodyType.Static)
+            var b = _moving[i];
+            b.Push();
+            if (b.HasStepWork)
             {
-                b.Push();
-                if (b.HasStepWork)
-                {
-                    b.Rigidbody!.AfterStep();
-                }
+                b.Rigidbody!.AfterStep();
             }
         }
 
@@ -155,7 +169,68 @@ public sealed partial class Physics2DWorld : IWorldSystem
     {
         var b = new PhysicsBody(this, transform, rigidbody, type) { Index = _bodies.Count };
         _bodies.Add(b);
+        if (b.Index == _synced.Length)
+        {
+            Array.Resize(ref _synced, _synced.Length * 2);
+        }
+
+        _synced[b.Index] = new SyncSlot(transform, b.SyncedVersion);
+        UpdateMoving(b);
         return b;
+    }
+
+    /// <summary>Notes the transform version <paramref name="b"/> now matches.</summary>
+    internal void Synced(PhysicsBody b) => _synced[b.Index].Version = b.SyncedVersion;
+
+    internal void SetStepWork(PhysicsBody b, bool work)
+    {
+        work &= b.Index >= 0;
+        if (work == (b.StepWorkIndex >= 0))
+        {
+            return;
+        }
+
+        if (work)
+        {
+            b.StepWorkIndex = _stepWork.Count;
+            _stepWork.Add(b);
+            return;
+        }
+
+        var last = _stepWork[^1];
+        _stepWork[b.StepWorkIndex] = last;
+        last.StepWorkIndex = b.StepWorkIndex;
+        _stepWork.RemoveAt(_stepWork.Count - 1);
+        b.StepWorkIndex = -1;
+    }
+
+    /// <summary>Gives <paramref name="b"/>'s simulation body another type, keeping the list of bodies the step moves in step.</summary>
+    internal void SetBodyType(PhysicsBody b, BodyType type)
+    {
+        b.Body.BodyType = type;
+        UpdateMoving(b);
+    }
+
+    private void UpdateMoving(PhysicsBody b)
+    {
+        var moves = b.Index >= 0 && b.Body.BodyType != BodyType.Static;
+        if (moves == (b.MovingIndex >= 0))
+        {
+            return;
+        }
+
+        if (moves)
+        {
+            b.MovingIndex = _moving.Count;
+            _moving.Add(b);
+            return;
+        }
+
+        var last = _moving[^1];
+        _moving[b.MovingIndex] = last;
+        last.MovingIndex = b.MovingIndex;
+        _moving.RemoveAt(_moving.Count - 1);
+        b.MovingIndex = -1;
     }
 
     internal void RemoveBody(PhysicsBody b)
@@ -167,9 +242,13 @@ public sealed partial class Physics2DWorld : IWorldSystem
 
         var last = _bodies[^1];
         _bodies[b.Index] = last;
+        _synced[b.Index] = _synced[last.Index];
         last.Index = b.Index;
         _bodies.RemoveAt(_bodies.Count - 1);
+        _synced[_bodies.Count] = default;
         b.Index = -1;
+        UpdateMoving(b);
+        SetStepWork(b, false);
         if (IsLocked)
         {
             b.Body.Enabled = false;
@@ -261,6 +340,12 @@ public sealed partial class Physics2DWorld : IWorldSystem
 
     private bool ShouldCollide(Fixture a, Fixture b) =>
         a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || (_ignoredLayers[ca.FilterLayer & 31] & (1u << (cb.FilterLayer & 31))) == 0;
+
+    private struct SyncSlot(Transform transform, int version)
+    {
+        public readonly Transform Transform = transform;
+        public int Version = version;
+    }
 
     private static void CheckLayer(int layer)
     {

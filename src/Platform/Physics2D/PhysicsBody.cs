@@ -55,10 +55,23 @@ internal sealed class PhysicsBody
     /// <summary>Slot in the world's body list (kept for swap removal).</summary>
     public int Index { get; set; } = -1;
 
+    /// <summary>Slot in the world's list of bodies the step moves, or -1 while the body is static.</summary>
+    public int MovingIndex { get; set; } = -1;
+
+    /// <summary>Slot in the world's list of bodies with work around the step, or -1.</summary>
+    public int StepWorkIndex { get; set; } = -1;
+
+    /// <summary>The transform's version the body last matched.</summary>
+    public int SyncedVersion => _syncedVersion;
+
     public Vector3 Scale => _scale;
 
     /// <summary>The rigidbody has work before and after the world step (a scaled gravity, a pending MovePosition).</summary>
-    public bool HasStepWork { get; set; }
+    public bool HasStepWork
+    {
+        get => StepWorkIndex >= 0;
+        set => System.SetStepWork(this, value);
+    }
 
     /// <summary>The enabled state asked for (applied after the step if asked while the world was stepping).</summary>
     public bool WantsEnabled { get; set; }
@@ -103,6 +116,15 @@ internal sealed class PhysicsBody
         if (Transform.Version != _syncedVersion)
         {
             Pull();
+        }
+    }
+
+    private void Synced()
+    {
+        _syncedVersion = Transform.Version;
+        if (Index >= 0)
+        {
+            System.Synced(this);
         }
     }
 
@@ -207,7 +229,7 @@ internal sealed class PhysicsBody
             _pushedAngle = angle;
         }
 
-        _syncedVersion = Transform.Version;
+        Synced();
     }
 
     // The transform's rotation for the body's angle (whose cosine and sine the library keeps): the turn about z,
@@ -236,6 +258,6 @@ internal sealed class PhysicsBody
         _tilt = Quaternion.Normalize(AetherConvert.ZRotation(-angle) * rotation);
         _pushedPosition = new AVector2(position.X, position.Y);
         _pushedAngle = angle;
-        _syncedVersion = Transform.Version;
+        Synced();
     }
 }

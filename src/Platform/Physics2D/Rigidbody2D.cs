@@ -498,7 +498,7 @@ public sealed class Rigidbody2D : Component
         var type = SimulatedType;
         if (body.BodyType != type)
         {
-            body.BodyType = type;
+            _system!.SetBodyType(_host, type);
             if (type == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
             {
                 _host.FitProxies();
