@@ -24,8 +24,11 @@ namespace Mergefall.Bench;
 /// game's world after its long run: a world built afresh has every box tight around its shape and all of them
 /// re-inserted in the same step, every few steps, which is not the state of a world in play. With --fresh the copy
 /// keeps the boxes of a new world. Our step is also split into the library's own step (its built-in step timer) and
-/// the work of our layer around it.
-/// Options: [balls=1000] [rounds=12] [steps=50] [--fresh].
+/// the work of our layer around it, and the library's step of both worlds by its own phases (finding new contacts, updating
+/// contacts, solving, continuous collision). With --library-only our world's timed steps call the library's step alone,
+/// without our layer's work around it (the contact hooks of those steps reach the game at the next full step): it shows
+/// the cost of the world itself, set up as the game sets it up.
+/// Options: [balls=1000] [rounds=12] [steps=50] [--fresh] [--library-only].
 /// </summary>
 public sealed class GamePhysicsBenchmark : IBenchmark
 {
@@ -38,6 +41,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
     {
         ArgumentNullException.ThrowIfNull(args);
         var fresh = args.Contains("--fresh");
+        var libraryOnly = args.Contains("--library-only");
         var numbers = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var balls = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 1000;
         var rounds = numbers.Length > 1 ? int.Parse(numbers[1], CultureInfo.InvariantCulture) : 12;
@@ -67,6 +71,8 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             long oursContacts = 0;
             long bareContacts = 0;
             var bodies = 0;
+            var oursPhases = new Phases();
+            var barePhases = new Phases();
             for (var r = 0; r < rounds; r++)
             {
                 host.AdvanceGameSeconds(2f);
@@ -88,11 +94,20 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                         {
                             var before = GC.GetAllocatedBytesForCurrentThread();
                             var t0 = Stopwatch.GetTimestamp();
-                            physics.OnFixedStep(Dt);
+                            if (libraryOnly)
+                            {
+                                physics.Aether.Step(Dt);
+                            }
+                            else
+                            {
+                                physics.OnFixedStep(Dt);
+                            }
+
                             var t1 = Stopwatch.GetTimestamp();
                             oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                             ours.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                             oursLibrary.Add(LibraryStepMs(physics.Aether));
+                            oursPhases.Add(physics.Aether);
                             oursAwake += Mirror.Awake(physics.Aether);
                             oursContacts += physics.Aether.ContactCount;
                         }
@@ -107,6 +122,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             var t1 = Stopwatch.GetTimestamp();
                             bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                             bare.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                            barePhases.Add(mirror.World);
                             bareAwake += Mirror.Awake(mirror.World);
                             bareContacts += mirror.World.ContactCount;
                         }
@@ -119,13 +135,15 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             var libraryMean = Mean(oursLibrary);
             var bareMean = Mean(bare);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"game-physics: the game scene with {balls} balls ({bodies} bodies), {rounds} rounds x {steps} steps each side, interleaved; bare copy {(fresh ? "with fresh boxes" : "with the game world's boxes")}"));
+                $"game-physics: the game scene with {balls} balls ({bodies} bodies), {rounds} rounds x {steps} steps each side, interleaved; bare copy {(fresh ? "with fresh boxes" : "with the game world's boxes")}{(libraryOnly ? "; our world stepped by the library alone" : "")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  our layer : mean {oursMean:0.000} ms/step, p50 {DesktopRun.Percentile(ours, 0.5):0.000}, p99 {DesktopRun.Percentile(ours, 0.99):0.000}, {oursBytes / n:0.0} bytes/step, {oursAwake / n:0} awake bodies, {oursContacts / n:0} contacts"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"    of which the library's step: mean {libraryMean:0.000} ms, our work around it {oursMean - libraryMean:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  bare world: mean {bareMean:0.000} ms/step, p50 {DesktopRun.Percentile(bare, 0.5):0.000}, p99 {DesktopRun.Percentile(bare, 0.99):0.000}, {bareBytes / n:0.0} bytes/step, {bareAwake / n:0} awake bodies, {bareContacts / n:0} contacts"));
+            Console.WriteLine($"  library's step by phase, ms: ours {oursPhases.Describe(ours.Count)}");
+            Console.WriteLine($"                               bare {barePhases.Describe(bare.Count)}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ours / bare: {oursMean / bareMean:0.000} by the mean, {DesktopRun.Percentile(ours, 0.5) / DesktopRun.Percentile(bare, 0.5):0.000} by the median (goal <= 1.3)"));
         }
@@ -139,6 +157,33 @@ public sealed class GamePhysicsBenchmark : IBenchmark
 
     // The library's step timer keeps stopwatch ticks in a TimeSpan, so its figure is off by the ratio of the two tick lengths.
     private static double LibraryStepMs(AWorld world) => world.UpdateTime.Ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The library's own split of its steps (its timers, in stopwatch ticks as <see cref="LibraryStepMs"/> says).</summary>
+    private sealed class Phases
+    {
+        private long _newContacts;
+        private long _contacts;
+        private long _solve;
+        private long _continuous;
+        private long _total;
+
+        public void Add(AWorld world)
+        {
+            _newContacts += world.NewContactsTime.Ticks;
+            _contacts += world.ContactsUpdateTime.Ticks;
+            _solve += world.SolveUpdateTime.Ticks;
+            _continuous += world.ContinuousPhysicsTime.Ticks;
+            _total += world.UpdateTime.Ticks;
+        }
+
+        public string Describe(int steps)
+        {
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / steps;
+            var rest = _total - _newContacts - _contacts - _solve - _continuous;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"new contacts {Ms(_newContacts):0.000}, contacts {Ms(_contacts):0.000}, solve {Ms(_solve):0.000}, continuous {Ms(_continuous):0.000}, rest {Ms(rest):0.000}");
+        }
+    }
 
     private static double Mean(List<double> xs)
     {
