@@ -20,7 +20,7 @@ namespace Mergefall.Platform.Physics2D;
 /// </summary>
 public sealed partial class Physics2DWorld
 {
-    private readonly Dictionary<long, int> _touchingPairs = [];
+    private readonly Dictionary<long, int> _touchingPairs = new(PairKeyComparer.Instance);
     private readonly List<QueuedContact> _queue = [];
     private readonly List<Component> _listeners = [];
     private readonly Dictionary<long, HeldPair> _heldPairs = [];
@@ -240,6 +240,20 @@ public sealed partial class Physics2DWorld
 
     private static long PairKey(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>
+    /// Hashes a pair key by all its bits. The default hash of a long folds its halves together by exclusive or, which
+    /// for two collider ids close to each other (balls made one after another) gives the same few small values, so
+    /// the touching pairs piled into a few buckets and every begin and end walked a long chain.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     private readonly record struct HeldPair(Collider2D A, Collider2D B, int Step);
 
