@@ -20,10 +20,10 @@ public sealed partial class Physics2DWorld : IWorldSystem
     private readonly List<PhysicsBody> _bodies = [];
 
     // The bodies the simulation may move (dynamic and kinematic): only these are written back after a step.
-    private readonly List<PhysicsBody> _moving = [];
+    private readonly BodySet _moving = new(BodySet.Kind.Moving);
 
     // Bodies whose rigidbody has work before and after the world step.
-    private readonly List<PhysicsBody> _stepWork = [];
+    private readonly BodySet _stepWork = new(BodySet.Kind.StepWork);
     private readonly uint[] _ignoredLayers = new uint[LayerRegistry.Count];
     private readonly List<Collider2D> _deferredColliders = [];
     private readonly List<Rigidbody2D> _deferredBodies = [];
@@ -182,56 +182,16 @@ public sealed partial class Physics2DWorld : IWorldSystem
     /// <summary>Notes the transform version <paramref name="b"/> now matches.</summary>
     internal void Synced(PhysicsBody b) => _synced[b.Index].Version = b.SyncedVersion;
 
-    internal void SetStepWork(PhysicsBody b, bool work)
-    {
-        work &= b.Index >= 0;
-        if (work == (b.StepWorkIndex >= 0))
-        {
-            return;
-        }
+    internal void SetStepWork(PhysicsBody b, bool work) => _stepWork.Set(b, work && b.Index >= 0);
 
-        if (work)
-        {
-            b.StepWorkIndex = _stepWork.Count;
-            _stepWork.Add(b);
-            return;
-        }
-
-        var last = _stepWork[^1];
-        _stepWork[b.StepWorkIndex] = last;
-        last.StepWorkIndex = b.StepWorkIndex;
-        _stepWork.RemoveAt(_stepWork.Count - 1);
-        b.StepWorkIndex = -1;
-    }
-
-    /// <summary>Gives <paramref name="b"/>'s simulation body another type, keeping the list of bodies the step moves in step.</summary>
+    /// <summary>Gives <paramref name="b"/>'s simulation body another type, keeping the set of bodies the step moves in step.</summary>
     internal void SetBodyType(PhysicsBody b, BodyType type)
     {
         b.Body.BodyType = type;
         UpdateMoving(b);
     }
 
-    private void UpdateMoving(PhysicsBody b)
-    {
-        var moves = b.Index >= 0 && b.Body.BodyType != BodyType.Static;
-        if (moves == (b.MovingIndex >= 0))
-        {
-            return;
-        }
-
-        if (moves)
-        {
-            b.MovingIndex = _moving.Count;
-            _moving.Add(b);
-            return;
-        }
-
-        var last = _moving[^1];
-        _moving[b.MovingIndex] = last;
-        last.MovingIndex = b.MovingIndex;
-        _moving.RemoveAt(_moving.Count - 1);
-        b.MovingIndex = -1;
-    }
+    private void UpdateMoving(PhysicsBody b) => _moving.Set(b, b.Index >= 0 && b.Body.BodyType != BodyType.Static);
 
     internal void RemoveBody(PhysicsBody b)
     {

@@ -18,6 +18,7 @@ internal sealed class PhysicsBody
     private const float LooseMargin = 2f * nkast.Aether.Physics2D.Settings.AABBExtension;
 
     private int _syncedVersion = int.MinValue;
+    private BodySet.Slots _slots;
     private float _z;
     private Quaternion _tilt = Quaternion.Identity;
     private AVector2 _pushedPosition;
@@ -26,6 +27,8 @@ internal sealed class PhysicsBody
 
     public PhysicsBody(Physics2DWorld system, Transform transform, Rigidbody2D? rigidbody, BodyType type)
     {
+        _slots[(int)BodySet.Kind.Moving] = -1;
+        _slots[(int)BodySet.Kind.StepWork] = -1;
         System = system;
         Transform = transform;
         Rigidbody = rigidbody;
@@ -55,12 +58,6 @@ internal sealed class PhysicsBody
     /// <summary>Slot in the world's body list (kept for swap removal).</summary>
     public int Index { get; set; } = -1;
 
-    /// <summary>Slot in the world's list of bodies the step moves, or -1 while the body is static.</summary>
-    public int MovingIndex { get; set; } = -1;
-
-    /// <summary>Slot in the world's list of bodies with work around the step, or -1.</summary>
-    public int StepWorkIndex { get; set; } = -1;
-
     /// <summary>The transform's version the body last matched.</summary>
     public int SyncedVersion => _syncedVersion;
 
@@ -69,9 +66,12 @@ internal sealed class PhysicsBody
     /// <summary>The rigidbody has work before and after the world step (a scaled gravity, a pending MovePosition).</summary>
     public bool HasStepWork
     {
-        get => StepWorkIndex >= 0;
+        get => SlotIn(BodySet.Kind.StepWork) >= 0;
         set => System.SetStepWork(this, value);
     }
+
+    /// <summary>The body's place in the world's set of <paramref name="kind"/> (kept for swap removal), -1 while out.</summary>
+    public ref int SlotIn(BodySet.Kind kind) => ref _slots[(int)kind];
 
     /// <summary>The enabled state asked for (applied after the step if asked while the world was stepping).</summary>
     public bool WantsEnabled { get; set; }

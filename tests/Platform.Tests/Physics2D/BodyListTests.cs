@@ -1,0 +1,79 @@
+using System.Numerics;
+using Mergefall.Platform.Physics2D;
+using Mergefall.Platform.Scene;
+
+namespace Mergefall.Platform.Tests.Physics2D;
+
+/// <summary>The world's lists of bodies (all of them, the ones the step moves, the ones with work around it) after removals and type changes.</summary>
+public sealed class BodyListTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData("first", 0)]
+    [InlineData("middle", 1)]
+    [InlineData("last", 2)]
+    public void AfterABodyLeavesTheOthersAreWrittenBackFallAsleepAndAreTeleported(string which, int removed)
+    {
+        Assert.NotNull(which);
+        Floor();
+        var balls = new[] { Ball(new Vector2(0f, 3f), name: "a"), Ball(new Vector2(2f, 3f), name: "b"), Ball(new Vector2(4f, 3f), name: "c") };
+        Steps(2);
+        SceneObject.Destroy(balls[removed].Obj);
+        Steps(150);
+
+        var left = balls.Where((_, i) => i != removed).ToArray();
+        foreach (var ball in left)
+        {
+            Assert.InRange(ball.Obj.Transform.Position.Y, 0.2f, 0.3f);
+            Assert.True(ball.Body.IsSleeping, ball.Obj.Name);
+        }
+
+        foreach (var ball in left)
+        {
+            var p = ball.Obj.Transform.Position;
+            ball.Obj.Transform.Position = new Vector3(p.X + 100f, 3f, p.Z);
+        }
+
+        Steps(1);
+        foreach (var ball in left)
+        {
+            Assert.InRange(ball.Body.Position.X, 99f, 105f);
+            Assert.False(ball.Body.IsSleeping, ball.Obj.Name);
+        }
+    }
+
+    [Fact]
+    public void ABodyMadeStaticAndThenDynamicMovesAndKeepsItsGravityScale()
+    {
+        var heavy = Ball(new Vector2(0f, 50f), name: "heavy");
+        heavy.Obj.SetActive(false);
+        var built = new SceneObject("built static");
+        built.SetActive(false);
+        built.Transform.Position = new Vector3(3f, 50f, 0f);
+        built.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var builtBody = built.AddComponent<Rigidbody2D>();
+        builtBody.BodyType = RigidbodyType2D.Static;
+        built.SetActive(true);
+        heavy.Obj.SetActive(true);
+        heavy.Body.GravityScale = 2f;
+        var other = Ball(new Vector2(6f, 50f), name: "other");
+        Steps(1);
+
+        heavy.Body.BodyType = RigidbodyType2D.Static;
+        Steps(1);
+        var parked = heavy.Obj.Transform.Position;
+        Steps(10);
+        Assert.Equal(parked, heavy.Obj.Transform.Position);
+        Assert.Equal(50f, built.Transform.Position.Y);
+
+        // Both start from rest in the same step; removing a body moves the others' places in the lists.
+        heavy.Body.BodyType = RigidbodyType2D.Dynamic;
+        builtBody.BodyType = RigidbodyType2D.Dynamic;
+        heavy.Body.Velocity = Vector2.Zero;
+        SceneObject.Destroy(other.Obj);
+        Steps(20);
+
+        Assert.True(heavy.Obj.Transform.Position.Y < parked.Y - 1f);
+        Assert.True(built.Transform.Position.Y < 49.5f);
+        Assert.Equal(2f, heavy.Body.Velocity.Y / builtBody.Velocity.Y, 0.01f);
+    }
+}
