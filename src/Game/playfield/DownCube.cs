@@ -163,7 +163,7 @@ public class DownCube : Component
     {
         if (LevelText != null)
         {
-            LevelText.Text = NumberText.Plain(Level);
+            NumberText.Show(LevelText, Level);
         }
     }
 

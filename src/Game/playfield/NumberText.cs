@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mergefall.Platform.Rendering;
 
 namespace Mergefall.Game.Playfield;
 
@@ -25,6 +26,21 @@ public static class NumberText
         }
 
         return PlainCache[value];
+    }
+
+    /// <summary>Shows the number in decimal on <paramref name="label"/>; a number above the kept range makes no string either.</summary>
+    public static void Show(TextMesh label, int value)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if ((uint)value < CachedCount)
+        {
+            label.Text = PlainCache[value];
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[11];
+        value.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        label.SetText(buffer[..written]);
     }
 
     /// <summary>"+" followed by the number in decimal.</summary>

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Mergefall.Game.Playfield;
+using Mergefall.Platform.Hosting;
+using Mergefall.Platform.Rendering;
+using Mergefall.Platform.Scene;
 
 namespace Mergefall.Game.Tests.Playfield;
 
@@ -31,5 +34,29 @@ public sealed class NumberTextTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_label_shows_any_number_and_a_large_one_makes_no_string()
+    {
+        using var host = new HeadlessHost();
+        var label = new SceneObject("level").AddComponent<TextMesh>();
+        NumberText.Show(label, 100_000);
+        NumberText.Show(label, 1);
+        ReadOnlySpan<int> values = [int.MaxValue, 12, NumberText.CachedCount, -12, int.MinValue];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var v in values)
+        {
+            NumberText.Show(label, v);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var v in values)
+        {
+            NumberText.Show(label, v);
+            Assert.Equal(v.ToString(CultureInfo.InvariantCulture), label.TextChars.ToString());
+        }
+
+        Assert.Equal("-2147483648", label.Text);
     }
 }
