@@ -89,7 +89,7 @@ public static class NumberText
         var texts = new string[CachedCount];
         for (var i = 0; i < texts.Length; i++)
         {
-            texts[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+            texts[i] = string.Create(CultureInfo.InvariantCulture, $"{prefix}{i}");
         }
 
         return texts;
