@@ -10,7 +10,7 @@ namespace Mergefall.Game.Playfield;
 /// </summary>
 public static class NumberText
 {
-    /// <summary>Numbers from 0 up to this bound (exclusive) are kept once made.</summary>
+    /// <summary>The texts of the numbers from 0 up to this bound (exclusive) are made together and kept.</summary>
     public const int CachedCount = 8192;
 
     private static readonly string[] PlainCache = Texts(string.Empty);
