@@ -10,9 +10,13 @@ namespace Mergefall.Desktop.Rendering;
 internal sealed class KeptPieces<TKey>
     where TKey : struct, IEquatable<TKey>
 {
-    private Piece[] _last = new Piece[16];
+    // Room for a full field's pieces (a redraw of the still parts' picture writes a few hundred into one buffer), so
+    // the arrays do not grow in play: growing would make both anew, one frame after the other.
+    internal const int InitialCapacity = 512;
+
+    private Piece[] _last = new Piece[InitialCapacity];
     private int _lastCount;
-    private Piece[] _current = new Piece[16];
+    private Piece[] _current = new Piece[InitialCapacity];
     private int _count;
     private int _generation;
 

@@ -29,7 +29,7 @@ internal sealed partial class WindowRenderer
         for (var i = 0; i < texts.Length; i++)
         {
             var t = texts[i];
-            if (t.Text.Length == 0 || t.SceneObject.Hidden || t.Color.a <= 0f)
+            if (t.TextChars.Length == 0 || t.SceneObject.Hidden || t.Color.a <= 0f)
             {
                 continue;
             }
@@ -197,7 +197,7 @@ internal sealed partial class WindowRenderer
 
     private void WriteTextBlock(TextMesh t, Vector2 anchor, float z, float size, Raylib_cs.Color color, Raylib_cs.Color outlineColor, float outline)
     {
-        var text = t.Text.AsSpan();
+        var text = t.TextChars;
         var lineStep = size * t.LineSpacing;
         var lines = 1;
         for (var i = 0; i < text.Length; i++)

@@ -340,7 +340,7 @@ public partial class Ball : Component, IPooledObject
     {
         if (LevelText != null)
         {
-            LevelText.Text = NumberText.Plain(Level);
+            NumberText.Show(LevelText, Level);
         }
     }
 

@@ -184,7 +184,7 @@ public class BallManager : Component
             total += ballList[i].Level;
         }
 
-        BallTotalLevel.Text = NumberText.Plain(total);
+        NumberText.Show(BallTotalLevel, total);
     }
 
     private IEnumerator StartBalls()

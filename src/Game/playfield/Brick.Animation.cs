@@ -26,12 +26,15 @@ public partial class Brick
 
     private TweenHandle _appearance;
     private Action<float>? _setUniformScale;
-    private Action? _restoreOutline;
+    private readonly Action _restoreOutline;
     private TweenHandle _snapBack;
     private Vector3 _snapOffset;
     private Vector3 _labelRest;
     private Action<float>? _applySnap;
     private Action<float>? _applyPop;
+
+    // Made with the brick, not on its first touch: that comes in the middle of play.
+    public Brick() => _restoreOutline = () => SetOutline(LevelOutlineColor());
 
     // From the pool (or made for it): grows from nothing to the resting scale.
     private void StartAppearance()
@@ -114,7 +117,6 @@ public partial class Brick
         }
 
         SetOutline(Color.White);
-        _restoreOutline ??= () => SetOutline(LevelOutlineColor());
         triggeranim = brickmodel.Transform.PunchScale(new Vector3(2f, 2f, 2f), TouchPunchDuration, 2, 1f).OnComplete(_restoreOutline);
     }
 

@@ -144,7 +144,11 @@ public class DownCube : Component
         stepLevel = s;
         if (StepLevelText != null)
         {
-            StepLevelText.Text = StepPrefix + (s + 1).ToString(CultureInfo.InvariantCulture);
+            // Written into a stack buffer: a new cube comes with every break, and its label would make two strings.
+            Span<char> text = stackalloc char[StepPrefix.Length + 11];
+            StepPrefix.CopyTo(text);
+            (s + 1).TryFormat(text[StepPrefix.Length..], out var written, default, CultureInfo.InvariantCulture);
+            StepLevelText.SetText(text[..(StepPrefix.Length + written)]);
         }
     }
 
@@ -163,7 +167,7 @@ public class DownCube : Component
     {
         if (LevelText != null)
         {
-            LevelText.Text = NumberText.Plain(Level);
+            NumberText.Show(LevelText, Level);
         }
     }
 

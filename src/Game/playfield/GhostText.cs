@@ -19,7 +19,10 @@ public class GhostText : Component, IPooledObject
     /// <summary>The main camera's object, whose facing the text copies.</summary>
     public SceneObject? mainCam;
 
-    private Action? _returnToPool;
+    private readonly Action _returnToPool;
+
+    // Made with the text, not on its first pop: that comes in the middle of play.
+    public GhostText() => _returnToPool = () => ActionManager.ReturnItemToPool?.Invoke(SceneObject, PoolType.GhostText);
 
     /// <summary>Shows <paramref name="message"/> at <paramref name="spawnPos"/> and lets it rise by <paramref name="range"/> over a second.</summary>
     public virtual void Pop(string message, Vector3 spawnPos, float range)
@@ -35,7 +38,7 @@ public class GhostText : Component, IPooledObject
         Transform.MoveYTo(range, 1f)
             .SetRelative()
             .SetEase(Ease.OutQuad)
-            .OnComplete(_returnToPool ??= () => ActionManager.ReturnItemToPool?.Invoke(SceneObject, PoolType.GhostText));
+            .OnComplete(_returnToPool);
     }
 
     void IPooledObject.OnObjectInstantiate() => FindParts();

@@ -1,19 +1,20 @@
 using System.Globalization;
+using Mergefall.Platform.Rendering;
 
 namespace Mergefall.Game.Playfield;
 
 /// <summary>
-/// Decimal texts of the small numbers the field shows again and again (ball levels, "+N" pops), made once
-/// and kept, so labels that change every frame do not make a new string each time. Larger numbers are
-/// formatted on demand.
+/// Decimal texts of the small numbers the field shows again and again (ball levels, the balls' total, "+N" pops),
+/// made all at once the first time any is asked for and kept, so labels that change every frame make no string,
+/// not even the first time a number comes up in play. Larger numbers are formatted on demand.
 /// </summary>
 public static class NumberText
 {
-    /// <summary>Numbers from 0 up to this bound (exclusive) are kept once made.</summary>
+    /// <summary>The texts of the numbers from 0 up to this bound (exclusive) are made together and kept.</summary>
     public const int CachedCount = 8192;
 
-    private static readonly string?[] PlainCache = new string?[CachedCount];
-    private static readonly string?[] PlusCache = new string?[CachedCount];
+    private static readonly string[] PlainCache = Texts(string.Empty);
+    private static readonly string[] PlusCache = Texts("+");
     private static readonly string?[] DollarCache = new string?[CachedCount];
 
     /// <summary>The number in decimal.</summary>
@@ -24,7 +25,22 @@ public static class NumberText
             return value.ToString(CultureInfo.InvariantCulture);
         }
 
-        return PlainCache[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return PlainCache[value];
+    }
+
+    /// <summary>Shows the number in decimal on <paramref name="label"/>; a number above the kept range makes no string either.</summary>
+    public static void Show(TextMesh label, int value)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if ((uint)value < CachedCount)
+        {
+            label.Text = PlainCache[value];
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[11];
+        value.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        label.SetText(buffer[..written]);
     }
 
     /// <summary>"+" followed by the number in decimal.</summary>
@@ -35,7 +51,7 @@ public static class NumberText
             return "+" + value.ToString(CultureInfo.InvariantCulture);
         }
 
-        return PlusCache[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+        return PlusCache[value];
     }
 
     /// <summary>
@@ -66,5 +82,16 @@ public static class NumberText
         destination[0] = '$';
         value.TryFormat(destination[1..], out var written, default, CultureInfo.InvariantCulture);
         return written + 1;
+    }
+
+    private static string[] Texts(string prefix)
+    {
+        var texts = new string[CachedCount];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = string.Create(CultureInfo.InvariantCulture, $"{prefix}{i}");
+        }
+
+        return texts;
     }
 }

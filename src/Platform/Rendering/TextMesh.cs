@@ -10,25 +10,53 @@ namespace Mergefall.Platform.Rendering;
 /// </summary>
 public sealed class TextMesh : Component, IRegistryMember
 {
-    private string _text = string.Empty;
+    private string? _text = string.Empty;
+    private char[] _chars = [];
+    private int _length;
     private float _fontSize = 0.5f;
     private bool _bold;
     private float _lineSpacing = 1f;
 
     int IRegistryMember.RegistrySlot { get; set; } = -1;
 
+    /// <summary>The text. One given through <see cref="SetText"/> becomes a string only when this is read.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            if (_text == null ? !value.AsSpan().SequenceEqual(TextChars) : !string.Equals(_text, value, StringComparison.Ordinal))
             {
                 _text = value;
                 Version++;
             }
         }
+    }
+
+    /// <summary>The text without making a string.</summary>
+    public ReadOnlySpan<char> TextChars => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the mesh's own buffer, so a number written into a stack buffer makes
+    /// no string (unless something reads <see cref="Text"/>). Nothing changes when the characters are the ones shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextChars))
+        {
+            return;
+        }
+
+        if (text.Length > _chars.Length)
+        {
+            _chars = new char[Math.Max(text.Length, 16)];
+        }
+
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        Version++;
     }
 
     /// <summary>Line height in world units before the transform's scale.</summary>

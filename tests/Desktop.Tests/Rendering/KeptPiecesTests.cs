@@ -77,9 +77,37 @@ public sealed class KeptPiecesTests
     public void ManyPiecesGrowTheListsAndStayKept()
     {
         var pieces = new KeptPieces<int>();
-        var draw = Enumerable.Range(0, 100).Select(i => (i, i % 7)).ToArray();
+        var draw = Enumerable.Range(0, (KeptPieces<int>.InitialCapacity * 2) + 5).Select(i => (i, i % 7)).ToArray();
         Draw(pieces, draw);
 
         Assert.All(Draw(pieces, draw), Assert.True);
+    }
+
+    [Fact]
+    public void AFieldsPiecesFitWithoutGrowing()
+    {
+        // A redraw of the still parts' picture writes a few hundred pieces, then the live pass a few; then the picture again.
+        var pieces = new KeptPieces<int>();
+        DrawPieces(pieces, 3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        DrawPieces(pieces, 400);
+        DrawPieces(pieces, 3);
+        DrawPieces(pieces, 400);
+        DrawPieces(pieces, 400);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void DrawPieces(KeptPieces<int> pieces, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (!pieces.TryKeep(i, i, out _))
+            {
+                pieces.End(i + 1);
+            }
+        }
+
+        pieces.NextDraw();
     }
 }

@@ -160,6 +160,17 @@ public sealed class DownCubeTests : IDisposable
     }
 
     [Fact]
+    public void StepLabelsCountDownTheColumnAndTheCubeAfterABreakTakesTheNextStep()
+    {
+        var column = Column(0, 7, 30, 40);
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => "Lv." + i), column.downCubes.Select(c => c.StepLevelText!.Text));
+
+        ActionManager.BallHitFloor!(Ball(7));
+
+        Assert.Equal("Lv.11", column.downCubes[^1].StepLevelText!.Text);
+    }
+
+    [Fact]
     public void TheFirstBreakSendsTheAnalyticsEventCubeBroke0()
     {
         var sent = _field.World.GetSystem<Platform.Sdk.SdkServices>().UseFakes();
