@@ -13,18 +13,19 @@ namespace Mergefall.Bench;
 
 /// <summary>
 /// What the game screen costs: the real game in the real window (hidden, 540 x 960) at 300 balls after a press
-/// of play, the interface (top bar, fire-rate bar swinging between empty and full, upgrade row) on screen in
-/// every other block of frames and its canvas switched off in the others (its components stay in the scene),
-/// so that the two variants share one process and the same machine load. Every frame advances exactly 1/60 s
+/// of play, the interface (top bar, fire-rate bar swinging between empty and full, upgrade row) drawn in every
+/// other block of frames and not drawn in the others, so that the two variants share one process and the same
+/// machine load. The canvas goes on laying out and taking the bot's taps in both (switched off, it would keep the
+/// bot from taking a chest's reward, and the play would part ways), so both variants play the same game. Every frame advances exactly 1/60 s
 /// and nothing waits for the 60 Hz tick. The first frames after each switch are not counted. Each run is two
 /// processes of the same play with the interface's blocks swapped between them (the game is deterministic), so that
 /// every counted game frame is timed once with the interface and once without (<see cref="ScreenFrames"/>): the table
 /// gives min and median over the processes of the frame p50 and p99 and the bytes allocated per frame, then the
 /// screen's share and what the interface itself allocates: the canvas pass and the screen's own handlers; then, for
 /// builds that write their frames, each run's p50 and p99 of both variants over the same frames, their median and
-/// spread, and the same over all runs' frames pooled. The whole frame's bytes differ between the variants mostly by which game events (breaks, a
-/// chest, the preference writes) fall in which blocks: the run is repeatable, and with the canvas left on in both
-/// variants the difference stays the same. With <c>--baseline</c>, another build of this benchmark (the code before
+/// spread, and the same over all runs' frames pooled. Within one process the whole frame's bytes differ between the
+/// variants mostly by which game events (breaks, a chest, the preference writes) fall in which blocks; over a run's
+/// two processes both variants hold the same frames. With <c>--baseline</c>, another build of this benchmark (the code before
 /// a change) is launched in turn with this one, run for run, and both are reported side by side. With
 /// <c>--compare</c>, each run ends by drawing its last state twice, with the interface laid from its pictures and
 /// drawn element by element, and counts the pixels that differ. The figures are also given for steady play alone:
@@ -215,7 +216,6 @@ public sealed class GameScreenBenchmark : IBenchmark
             var filled = false;
             BallManager? manager = null;
             GameSpeedManager? speed = null;
-            Canvas? canvas = null;
             TimeScaleController? timeScale = null;
             ActionManager.OnChestEarned += () => lastEvent = seen;
             ActionManager.OnGameStopChest += _ => lastEvent = seen;
@@ -242,7 +242,6 @@ public sealed class GameScreenBenchmark : IBenchmark
                         PlayfieldScene.PlayOn(bot);
                         manager = world.FindFirst<BallManager>();
                         speed = world.FindFirst<GameSpeedManager>();
-                        canvas = world.FindFirst<Canvas>();
                         timeScale = world.FindFirst<TimeScaleController>();
                         MeasureHandlers();
                     }
@@ -270,7 +269,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                     ready = seen;
                 }
 
-                canvas!.Enabled = !Measuring() || ScreenOn();
+                window.DrawInterface = !Measuring() || ScreenOn();
                 if (Measuring() && field.Count >= frames / 2 && screen.Count >= frames / 2)
                 {
                     world.RequestQuit();
@@ -345,7 +344,7 @@ public sealed class GameScreenBenchmark : IBenchmark
             window.Run(world);
             if (compareShot != null)
             {
-                canvas!.Enabled = true;
+                window.DrawInterface = true;
                 var pictures = Path.ChangeExtension(compareShot, ".pictures.png");
                 var live = Path.ChangeExtension(compareShot, ".live.png");
                 window.RedrawCanvases(world, pictures, usePictures: true);

@@ -30,6 +30,12 @@ internal sealed partial class WindowRenderer
     /// <summary>Whether parts of the interface that stay the same are laid from pictures drawn once (on by default).</summary>
     public bool CacheCanvases { get; set; } = true;
 
+    /// <summary>
+    /// Whether the interface is drawn (on by default). Off, the frame is drawn as if no canvas were there while the
+    /// canvases go on laying out and taking input: a benchmark compares frames of the very same play with and without it.
+    /// </summary>
+    public bool DrawInterface { get; set; } = true;
+
     /// <summary>Times a picture of part of the interface was drawn (again).</summary>
     public int CanvasRedraws => _canvasPictures.Redraws;
 
@@ -66,7 +72,7 @@ internal sealed partial class WindowRenderer
         var registry = world.FindSystem<CanvasRegistry>();
         _labelMeshesUsed = 0;
         _canvasPictures.BeginFrame();
-        if (registry != null)
+        if (registry != null && DrawInterface)
         {
             Record(registry.CanvasesInDrawOrder, world.Screen.Height);
         }
