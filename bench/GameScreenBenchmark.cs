@@ -13,15 +13,19 @@ namespace Mergefall.Bench;
 
 /// <summary>
 /// What the game screen costs: the real game in the real window (hidden, 540 x 960) at 300 balls after a press
-/// of play, the interface (top bar, fire-rate bar swinging between empty and full, upgrade row) on screen in
-/// every other block of frames and its canvas switched off in the others (its components stay in the scene),
-/// so that the two variants share one process and the same machine load. Every frame advances exactly 1/60 s
-/// and nothing waits for the 60 Hz tick. The first frames after each switch are not counted. Repeated in fresh
-/// processes; the table gives min and median over the runs of the frame p50 and p99 and the bytes allocated
-/// per frame, then the screen's share and what the interface itself allocates: the canvas pass and the screen's
-/// own handlers. The whole frame's bytes differ between the variants mostly by which game events (breaks, a
-/// chest, the preference writes) fall in which blocks: the run is repeatable, and with the canvas left on in both
-/// variants the difference stays the same. With <c>--baseline</c>, another build of this benchmark (the code before
+/// of play, the interface (top bar, fire-rate bar swinging between empty and full, upgrade row) drawn in every
+/// other block of frames and not drawn in the others, so that the two variants share one process and the same
+/// machine load. The canvas goes on laying out and taking the bot's taps in both (switched off, it would keep the
+/// bot from taking a chest's reward, and the play would part ways), so both variants play the same game. Every frame advances exactly 1/60 s
+/// and nothing waits for the 60 Hz tick. The first frames after each switch are not counted. Each run is two
+/// processes of the same play with the interface's blocks swapped between them (the game is deterministic), so that
+/// every counted game frame is timed once with the interface and once without (<see cref="ScreenFrames"/>): the table
+/// gives min and median over the processes of the frame p50 and p99 and the bytes allocated per frame, then the
+/// screen's share and what the interface itself allocates: the canvas pass and the screen's own handlers; then, for
+/// builds that write their frames, each run's p50 and p99 of both variants over the same frames, their median and
+/// spread, and the same over all runs' frames pooled. Within one process the whole frame's bytes differ between the
+/// variants mostly by which game events (breaks, a chest, the preference writes) fall in which blocks; over a run's
+/// two processes both variants hold the same frames. With <c>--baseline</c>, another build of this benchmark (the code before
 /// a change) is launched in turn with this one, run for run, and both are reported side by side. With
 /// <c>--compare</c>, each run ends by drawing its last state twice, with the interface laid from its pictures and
 /// drawn element by element, and counts the pixels that differ. The figures are also given for steady play alone:
@@ -37,6 +41,11 @@ public sealed class GameScreenBenchmark : IBenchmark
     private const int SettleFrames = 4;
     private const int SteadyFrames = 60;
     private const string ResultTag = "RESULT ";
+
+    // Passed to each measured process in its environment (an older build ignores them and writes no frames): which
+    // blocks have the interface on (0 the even ones, 1 the odd ones), and the file each counted frame is written to.
+    private const string PhaseVariable = "MERGEFALL_BENCH_SCREEN_PHASE";
+    private const string FramesVariable = "MERGEFALL_BENCH_SCREEN_FRAMES";
 
     public string Name => "game-screen";
 
@@ -63,27 +72,47 @@ public sealed class GameScreenBenchmark : IBenchmark
         var compare = DesktopRun.Option(args, "--compare");
         string[] builds = baseline != null ? [baseline, Environment.ProcessPath!] : [Environment.ProcessPath!];
         var results = Array.ConvertAll(builds, _ => new List<double[]>());
+        var pairs = Array.ConvertAll(builds, _ => new List<ScreenFrames>());
+        var framesFile = Path.Combine(Path.GetTempPath(), "mergefall-bench-screen-frames-" + Guid.NewGuid().ToString("N") + ".txt");
         for (var r = 0; r < runs; r++)
         {
             for (var b = 0; b < builds.Length; b++)
             {
-                string[] child = [Name, "--child", balls, frames.ToString(CultureInfo.InvariantCulture)];
-                if (compare != null && b == builds.Length - 1)
+                // A run is two processes of the same play with the interface's blocks swapped, in turn first.
+                var pair = new ScreenFrames();
+                for (var half = 0; half < 2; half++)
                 {
-                    Directory.CreateDirectory(compare);
-                    child = [.. child, Path.Combine(Path.GetFullPath(compare), $"screen-{r + 1}.png")];
+                    var phase = (r + half) % 2;
+                    string[] child = [Name, "--child", balls, frames.ToString(CultureInfo.InvariantCulture)];
+                    if (compare != null && b == builds.Length - 1 && half == 1)
+                    {
+                        Directory.CreateDirectory(compare);
+                        child = [.. child, Path.Combine(Path.GetFullPath(compare), $"screen-{r + 1}.png")];
+                    }
+
+                    File.Delete(framesFile);
+                    Environment.SetEnvironmentVariable(PhaseVariable, phase.ToString(CultureInfo.InvariantCulture));
+                    Environment.SetEnvironmentVariable(FramesVariable, framesFile);
+                    var line = DesktopRun.RunSelf(builds[b], child, ResultTag, ["compare: "]);
+                    if (line != null)
+                    {
+                        results[b].Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
+                    }
+
+                    pair.Read(framesFile, phase);
                 }
 
-                var line = DesktopRun.RunSelf(builds[b], child, ResultTag, ["compare: "]);
-                if (line != null)
+                if (pair.Complete)
                 {
-                    results[b].Add(Array.ConvertAll(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), s => double.Parse(s, CultureInfo.InvariantCulture)));
+                    pairs[b].Add(pair);
                 }
             }
         }
 
+        File.Delete(framesFile);
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"game-screen: the game scene at {balls} balls after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, the interface on and off in alternate blocks of {BlockFrames}, {runs} runs; min / median over runs"));
+            $"game-screen: the game scene at {balls} balls after a press of play, 540x960, 1/60 s per frame, no 60 Hz wait, {frames} frames after {WarmupFrames} warm-up, the interface on and off in alternate blocks of {BlockFrames}, {runs} runs of two processes (the blocks swapped); min / median over the processes"));
         for (var b = 0; b < builds.Length; b++)
         {
             if (builds.Length > 1)
@@ -92,6 +121,7 @@ public sealed class GameScreenBenchmark : IBenchmark
             }
 
             Report(results[b]);
+            ScreenFrames.Report(pairs[b]);
         }
     }
 
@@ -107,19 +137,19 @@ public sealed class GameScreenBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    field | {Pair(results, 0)} | {Pair(results, 1)} | {Pair(results, 2, "0.0")}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   screen | {Pair(results, 3)} | {Pair(results, 4)} | {Pair(results, 5, "0.0")}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  the screen adds, per run then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
+            $"  the screen adds, per process then median: p50 {Deltas(results, 3, 0)} ms; p99 {Deltas(results, 4, 1)} ms; {Deltas(results, 5, 2, "+0.0;-0.0")} bytes/frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  the interface itself, median: canvas pass {DesktopRun.Median(results, 8):0.00} bytes/frame; the screen's handlers (money label, fire-rate bar) {DesktopRun.Median(results, 6):0.00} bytes/frame; the money text changed on {DesktopRun.Median(results, 7) * 100:0}% of frames"));
         if (results.TrueForAll(r => r.Length > 13))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  processor time of all threads, ms per frame: field {Pair(results, 12)}, screen {Pair(results, 13)}; the screen adds, per run then median: {Deltas(results, 13, 12)} ms"));
+                $"  processor time of all threads, ms per frame: field {Pair(results, 12)}, screen {Pair(results, 13)}; the screen adds, per process then median: {Deltas(results, 13, 12)} ms"));
         }
 
         if (results.TrueForAll(r => r.Length > 19))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  steady play only (no chest, time stop or release in the {SteadyFrames} frames before; field {string.Join(" ", results.ConvertAll(r => r[18].ToString("0", CultureInfo.InvariantCulture)))}, screen {string.Join(" ", results.ConvertAll(r => r[19].ToString("0", CultureInfo.InvariantCulture)))} frames per run):"));
+                $"  steady play only (no chest, time stop or release in the {SteadyFrames} frames before; field {string.Join(" ", results.ConvertAll(r => r[18].ToString("0", CultureInfo.InvariantCulture)))}, screen {string.Join(" ", results.ConvertAll(r => r[19].ToString("0", CultureInfo.InvariantCulture)))} frames per process):"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"    field p50 {Pair(results, 14)}, p99 {Pair(results, 15)}; screen p50 {Pair(results, 16)}, p99 {Pair(results, 17)}; the screen adds p50 {Deltas(results, 16, 14)} ms, p99 {Deltas(results, 17, 15)} ms"));
         }
@@ -127,7 +157,7 @@ public sealed class GameScreenBenchmark : IBenchmark
         if (results.TrueForAll(r => r.Length > 9))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  pictures of the interface drawn while measured, per run: {string.Join(" ", results.ConvertAll(r => r[9].ToString("0", CultureInfo.InvariantCulture)))} (in {string.Join(" ", results.ConvertAll(r => r[10].ToString("0", CultureInfo.InvariantCulture)))} of the screen's frames, those frames {string.Join(" ", results.ConvertAll(r => r[11].ToString("0.00", CultureInfo.InvariantCulture)))} ms on average)"));
+                $"  pictures of the interface drawn while measured, per process: {string.Join(" ", results.ConvertAll(r => r[9].ToString("0", CultureInfo.InvariantCulture)))} (in {string.Join(" ", results.ConvertAll(r => r[10].ToString("0", CultureInfo.InvariantCulture)))} of the screen's frames, those frames {string.Join(" ", results.ConvertAll(r => r[11].ToString("0.00", CultureInfo.InvariantCulture)))} ms on average)"));
         }
     }
 
@@ -161,6 +191,9 @@ public sealed class GameScreenBenchmark : IBenchmark
         var seen = 0;
         var ready = -1;
         var measured = 0;
+        var phase = Environment.GetEnvironmentVariable(PhaseVariable) == "0" ? 0 : 1;
+        var framesFile = Environment.GetEnvironmentVariable(FramesVariable);
+        var log = new List<(int Index, bool Screen, bool Steady, double Ms)>(frames + BlockFrames);
         var folder = Path.Combine(Path.GetTempPath(), "mergefall-bench-screen-" + Guid.NewGuid().ToString("N"));
         var settings = new HostSettings
         {
@@ -183,14 +216,13 @@ public sealed class GameScreenBenchmark : IBenchmark
             var filled = false;
             BallManager? manager = null;
             GameSpeedManager? speed = null;
-            Canvas? canvas = null;
             TimeScaleController? timeScale = null;
             ActionManager.OnChestEarned += () => lastEvent = seen;
             ActionManager.OnGameStopChest += _ => lastEvent = seen;
 
             // Which variant the frame being drawn belongs to, and whether it counts (not just after a switch).
             bool Measuring() => ready >= 0 && seen > ready + WarmupFrames;
-            bool ScreenOn() => (measured / BlockFrames) % 2 == 1;
+            bool ScreenOn() => (measured / BlockFrames) % 2 == phase;
             bool Settled() => measured % BlockFrames >= SettleFrames;
 
             window.BeforeFrame = () =>
@@ -210,7 +242,6 @@ public sealed class GameScreenBenchmark : IBenchmark
                         PlayfieldScene.PlayOn(bot);
                         manager = world.FindFirst<BallManager>();
                         speed = world.FindFirst<GameSpeedManager>();
-                        canvas = world.FindFirst<Canvas>();
                         timeScale = world.FindFirst<TimeScaleController>();
                         MeasureHandlers();
                     }
@@ -238,7 +269,7 @@ public sealed class GameScreenBenchmark : IBenchmark
                     ready = seen;
                 }
 
-                canvas!.Enabled = !Measuring() || ScreenOn();
+                window.DrawInterface = !Measuring() || ScreenOn();
                 if (Measuring() && field.Count >= frames / 2 && screen.Count >= frames / 2)
                 {
                     world.RequestQuit();
@@ -289,9 +320,15 @@ public sealed class GameScreenBenchmark : IBenchmark
                 if (Settled())
                 {
                     (ScreenOn() ? screen : field).Add(t.Seconds * 1000.0, t.AllocatedBytes, cpuMs);
-                    if (seen - lastEvent > SteadyFrames)
+                    var steady = seen - lastEvent > SteadyFrames;
+                    if (steady)
                     {
                         (ScreenOn() ? screenSteady : fieldSteady).Add(t.Seconds * 1000.0, t.AllocatedBytes, cpuMs);
+                    }
+
+                    if (log.Count < log.Capacity)
+                    {
+                        log.Add((measured, ScreenOn(), steady, t.Seconds * 1000.0));
                     }
                     canvasBytes += ScreenOn() ? t.CanvasAllocatedBytes : 0;
                     redraws += ScreenOn() ? drawn : 0;
@@ -307,7 +344,7 @@ public sealed class GameScreenBenchmark : IBenchmark
             window.Run(world);
             if (compareShot != null)
             {
-                canvas!.Enabled = true;
+                window.DrawInterface = true;
                 var pictures = Path.ChangeExtension(compareShot, ".pictures.png");
                 var live = Path.ChangeExtension(compareShot, ".live.png");
                 window.RedrawCanvases(world, pictures, usePictures: true);
@@ -322,6 +359,11 @@ public sealed class GameScreenBenchmark : IBenchmark
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
+        }
+
+        if (framesFile != null)
+        {
+            File.WriteAllLines(framesFile, log.ConvertAll(f => string.Create(CultureInfo.InvariantCulture, $"{f.Index} {(f.Screen ? 1 : 0)} {(f.Steady ? 1 : 0)} {f.Ms:R}")));
         }
 
         if (field.Count > 0 && screen.Count > 0)

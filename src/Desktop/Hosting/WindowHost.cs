@@ -209,6 +209,13 @@ internal sealed class WindowHost : IDisposable
         return written;
     }
 
+    /// <summary>Whether the renderer draws the interface (on by default); the canvases work on either way.</summary>
+    public bool DrawInterface
+    {
+        get => _renderer.DrawInterface;
+        set => _renderer.DrawInterface = value;
+    }
+
     /// <summary>Times the renderer drew a picture of part of the interface.</summary>
     public int CanvasRedraws => _renderer.CanvasRedraws;
 

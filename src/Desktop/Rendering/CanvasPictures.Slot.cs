@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Mergefall.Platform.UI;
 
 namespace Mergefall.Desktop.Rendering;
@@ -5,12 +6,19 @@ namespace Mergefall.Desktop.Rendering;
 /// <summary>The pictures themselves: which members each holds, which tiles they touch, and where it may be cut.</summary>
 internal sealed partial class CanvasPictures
 {
-    /// <summary>Turns the marked tiles of <paramref name="mask"/> into rectangles of whole tiles.</summary>
-    private static void Runs(bool[] mask, int width, int height, List<TileRun> cover)
+    // What a tile of a picture holds, once the picture is read back: not known yet (laid blended, whole), nothing
+    // (not laid), only opaque pixels (laid without blending: the same pixels), or some of each (laid blended over the
+    // box of its pixels that hold anything).
+    private const byte Unknown = 0;
+    private const byte Empty = 1;
+    private const byte Opaque = 2;
+    private const byte Partial = 3;
+
+    /// <summary>Turns the marked tiles of <paramref name="mask"/> into rectangles of whole tiles, added to <paramref name="cover"/>.</summary>
+    private static void Runs(bool[] mask, int width, int height, List<TileRun> cover, bool opaque)
     {
         var cols = (width + Tile - 1) / Tile;
         var rows = (height + Tile - 1) / Tile;
-        cover.Clear();
         for (var r = 0; r < rows; r++)
         {
             var c = 0;
@@ -30,14 +38,14 @@ internal sealed partial class CanvasPictures
 
                 var x0 = start * Tile;
                 var y0 = r * Tile;
-                var run = new TileRun(x0, y0, Math.Min(c * Tile, width) - x0, Math.Min((r + 1) * Tile, height) - y0);
+                var run = new TileRun(x0, y0, Math.Min(c * Tile, width) - x0, Math.Min((r + 1) * Tile, height) - y0, opaque);
 
                 // A run exactly below one of the same width grows that one instead.
                 var merged = false;
                 for (var k = cover.Count - 1; k >= 0 && !merged; k--)
                 {
                     var above = cover[k];
-                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
+                    if (above.Opaque == opaque && above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
                     {
                         cover[k] = above with { Height = above.Height + run.Height };
                         merged = true;
@@ -61,6 +69,8 @@ internal sealed partial class CanvasPictures
         private readonly List<Part> _parts = [new Part(), new Part(), new Part(), new Part()];
         private short[] _firstMember = [];
         private short[] _lastMember = [];
+        private byte[] _kind = [];
+        private int[] _inner = [];
         private bool[] _clean = new bool[65];
         private int _tiles;
 
@@ -70,6 +80,12 @@ internal sealed partial class CanvasPictures
 
         public int LastUsed { get; set; } = int.MinValue;
 
+        /// <summary>Whether the picture's tiles are sorted by what they hold (after it was read back).</summary>
+        public bool Sorted { get; private set; }
+
+        /// <summary>The pixels of the tiles the members touch, as one rectangle: what is read back to sort them.</summary>
+        public TileRun Box { get; private set; }
+
         /// <summary>Makes room for a screen of <paramref name="tiles"/> tiles, so that drawing the picture allocates nothing.</summary>
         public void Size(int tiles)
         {
@@ -77,6 +93,8 @@ internal sealed partial class CanvasPictures
             {
                 _firstMember = new short[tiles];
                 _lastMember = new short[tiles];
+                _kind = new byte[tiles];
+                _inner = new int[tiles];
             }
         }
 
@@ -88,6 +106,8 @@ internal sealed partial class CanvasPictures
             _tiles = tiles;
             _firstMember.AsSpan(0, tiles).Fill(-1);
             _lastMember.AsSpan(0, tiles).Fill(-1);
+            _kind.AsSpan(0, tiles).Clear();
+            Sorted = false;
             foreach (var part in _parts)
             {
                 part.LastUsed = int.MinValue;
@@ -130,6 +150,78 @@ internal sealed partial class CanvasPictures
             }
         }
 
+        /// <summary>After the members' tiles are noted: the rectangle of pixels they span, on a screen <paramref name="width"/> by <paramref name="height"/>.</summary>
+        public void Bound(int width, int height)
+        {
+            var cols = (width + Tile - 1) / Tile;
+            int c0 = int.MaxValue, r0 = int.MaxValue, c1 = -1, r1 = -1;
+            for (var t = 0; t < _tiles; t++)
+            {
+                if (_firstMember[t] >= 0)
+                {
+                    c0 = Math.Min(c0, t % cols);
+                    c1 = Math.Max(c1, t % cols);
+                    r0 = Math.Min(r0, t / cols);
+                    r1 = Math.Max(r1, t / cols);
+                }
+            }
+
+            Box = c1 < 0 ? default : new TileRun(c0 * Tile, r0 * Tile, Math.Min((c1 + 1) * Tile, width) - (c0 * Tile), Math.Min((r1 + 1) * Tile, height) - (r0 * Tile));
+            Sorted = c1 < 0;
+        }
+
+        /// <summary>
+        /// Sorts the touched tiles by what the drawn picture holds in them, from <paramref name="rgba"/>: the pixels of
+        /// <see cref="Box"/>, four bytes each, rows bottom up as the picture stores them. The stretches served are laid
+        /// anew from then on: opaque tiles without blending, partly covered ones over the box of what they hold, empty
+        /// ones not at all. Either way the screen gets the same pixels.
+        /// </summary>
+        public void Sort(ReadOnlySpan<byte> rgba, int width, int height)
+        {
+            var cols = (width + Tile - 1) / Tile;
+            var box = Box;
+            var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+            for (var t = 0; t < _tiles; t++)
+            {
+                if (_firstMember[t] < 0)
+                {
+                    continue;
+                }
+
+                var x0 = t % cols * Tile;
+                var y0 = t / cols * Tile;
+                var x1 = Math.Min(x0 + Tile, width);
+                var y1 = Math.Min(y0 + Tile, height);
+                var opaque = true;
+                int minX = Tile, minY = Tile, maxX = -1, maxY = -1;
+                for (var y = y0; y < y1; y++)
+                {
+                    var row = pixels.Slice(((box.Y + box.Height - 1 - y) * box.Width) + x0 - box.X, x1 - x0);
+                    for (var x = 0; x < row.Length; x++)
+                    {
+                        var p = row[x];
+                        opaque &= BitConverter.IsLittleEndian ? p >= 0xFF000000u : (p & 0xFFu) == 0xFFu;
+                        if (p != 0)
+                        {
+                            minX = Math.Min(minX, x);
+                            maxX = Math.Max(maxX, x);
+                            minY = Math.Min(minY, y - y0);
+                            maxY = y - y0;
+                        }
+                    }
+                }
+
+                _kind[t] = opaque ? Opaque : maxX < 0 ? Empty : Partial;
+                _inner[t] = minX | (minY << 8) | ((maxX + 1) << 16) | ((maxY + 1) << 24);
+            }
+
+            Sorted = true;
+            foreach (var part in _parts)
+            {
+                part.LastUsed = int.MinValue;
+            }
+        }
+
         /// <summary>Whether the picture may be cut before member <paramref name="member"/> (or after the last).</summary>
         public bool CutsBefore(int member) => _clean[member];
 
@@ -164,12 +256,48 @@ internal sealed partial class CanvasPictures
             spare.Count = count;
             spare.LastUsed = frame;
             var last = offset + count - 1;
+            spare.Cover.Clear();
             for (var t = 0; t < _tiles; t++)
             {
-                mask[t] = _firstMember[t] >= offset && _lastMember[t] <= last;
+                mask[t] = _firstMember[t] >= offset && _lastMember[t] <= last && _kind[t] == Opaque;
             }
 
-            Runs(mask, width, height, spare.Cover);
+            Runs(mask, width, height, spare.Cover, opaque: true);
+            var blended = spare.Cover.Count;
+            for (var t = 0; t < _tiles; t++)
+            {
+                mask[t] = _firstMember[t] >= offset && _lastMember[t] <= last && _kind[t] is Unknown or Partial;
+            }
+
+            Runs(mask, width, height, spare.Cover, opaque: false);
+            Trim(spare.Cover, blended, width);
+        }
+
+        /// <summary>Shrinks the blended rectangles from <paramref name="from"/> on to the box of what their tiles hold.</summary>
+        private void Trim(List<TileRun> cover, int from, int width)
+        {
+            var cols = (width + Tile - 1) / Tile;
+            for (var k = from; k < cover.Count; k++)
+            {
+                var run = cover[k];
+                int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+                for (var r = run.Y / Tile; r <= (run.Y + run.Height - 1) / Tile; r++)
+                {
+                    for (var c = run.X / Tile; c <= (run.X + run.Width - 1) / Tile; c++)
+                    {
+                        var t = (r * cols) + c;
+                        var inner = _kind[t] == Partial ? _inner[t] : Tile << 16 | Tile << 24;
+                        x0 = Math.Min(x0, (c * Tile) + (inner & 0xFF));
+                        y0 = Math.Min(y0, (r * Tile) + ((inner >> 8) & 0xFF));
+                        x1 = Math.Max(x1, (c * Tile) + ((inner >> 16) & 0xFF));
+                        y1 = Math.Max(y1, (r * Tile) + ((inner >> 24) & 0xFF));
+                    }
+                }
+
+                x1 = Math.Min(x1, run.X + run.Width);
+                y1 = Math.Min(y1, run.Y + run.Height);
+                cover[k] = run with { X = x0, Y = y0, Width = x1 - x0, Height = y1 - y0 };
+            }
         }
 
         /// <summary>The tiles the stretch served this frame is laid over.</summary>

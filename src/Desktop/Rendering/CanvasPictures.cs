@@ -387,7 +387,30 @@ internal sealed partial class CanvasPictures
         return count > 0;
     }
 
-    /// <summary>The tiles a segment's picture is laid over, as rectangles of whole tiles.</summary>
+    /// <summary>
+    /// A picture drawn in an earlier frame whose tiles are not sorted yet by what they hold (or -1), and the rectangle
+    /// of it to read back for <see cref="Sort"/>. Read a frame after it was drawn, the picture is finished by then.
+    /// </summary>
+    public int Unsorted(out TileRun box)
+    {
+        for (var k = 0; k < Slots; k++)
+        {
+            var picture = _slots[k];
+            if (!picture.Sorted && picture.Members.Count > 0 && picture.Drawn <= _frame)
+            {
+                box = picture.Box;
+                return k;
+            }
+        }
+
+        box = default;
+        return -1;
+    }
+
+    /// <summary>Sorts the tiles of picture <paramref name="slot"/> by its pixels in the rectangle <see cref="Unsorted"/> gave, rows bottom up.</summary>
+    public void Sort(int slot, ReadOnlySpan<byte> rgba) => _slots[slot].Sort(rgba, _width, _height);
+
+    /// <summary>The rectangles a segment's picture is laid over: whole tiles, trimmed to what they hold once sorted.</summary>
     public IReadOnlyList<TileRun> CoverOf(in CanvasSegment segment) => _slots[segment.Slot].CoverOf(segment.Offset, segment.Count);
 
     /// <summary>Notes which members of the picture touch each tile (by each quad's bounding box) and the tiles it covers.</summary>
@@ -422,6 +445,7 @@ internal sealed partial class CanvasPictures
         }
 
         picture.FindCuts();
+        picture.Bound(_width, _height);
         picture.Serve(0, seg.Count, _frame, _mask, _width, _height);
     }
 
@@ -473,5 +497,5 @@ internal sealed partial class CanvasPictures
 /// </summary>
 internal readonly record struct CanvasSegment(int First, int Count, bool Still, int Slot, bool Redraw, int Offset = 0);
 
-/// <summary>A rectangle of whole tiles, in screen pixels from the top left.</summary>
-internal readonly record struct TileRun(int X, int Y, int Width, int Height);
+/// <summary>A rectangle of a picture to lay, in screen pixels from the top left; <see cref="Opaque"/> when every pixel in it is.</summary>
+internal readonly record struct TileRun(int X, int Y, int Width, int Height, bool Opaque = false);

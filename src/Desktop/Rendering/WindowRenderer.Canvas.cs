@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mergefall.Platform;
 using Mergefall.Platform.Rendering;
 using Mergefall.Platform.UI;
@@ -15,14 +16,25 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed partial class WindowRenderer
 {
+    // GL pixel format and type for reading a picture back.
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+
     private readonly List<DynamicMesh> _labelMeshes = [];
     private readonly PictureTextures _pictures = new();
     private readonly CanvasPictures _canvasPictures = new();
     private readonly RenderTexture2D[] _canvasTargets = new RenderTexture2D[CanvasPictures.Slots];
+    private byte[] _pictureRead = [];
     private int _labelMeshesUsed;
 
     /// <summary>Whether parts of the interface that stay the same are laid from pictures drawn once (on by default).</summary>
     public bool CacheCanvases { get; set; } = true;
+
+    /// <summary>
+    /// Whether the interface is drawn (on by default). Off, the frame is drawn as if no canvas were there while the
+    /// canvases go on laying out and taking input: a benchmark compares frames of the very same play with and without it.
+    /// </summary>
+    public bool DrawInterface { get; set; } = true;
 
     /// <summary>Times a picture of part of the interface was drawn (again).</summary>
     public int CanvasRedraws => _canvasPictures.Redraws;
@@ -60,13 +72,18 @@ internal sealed partial class WindowRenderer
         var registry = world.FindSystem<CanvasRegistry>();
         _labelMeshesUsed = 0;
         _canvasPictures.BeginFrame();
-        if (registry != null)
+        if (registry != null && DrawInterface)
         {
             Record(registry.CanvasesInDrawOrder, world.Screen.Height);
         }
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        if (CacheCanvases)
+        {
+            SortPicture();
+        }
+
         _canvasPictures.Plan(width, height, CacheCanvases);
         var segments = _canvasPictures.Segments;
         var any = false;
@@ -127,6 +144,40 @@ internal sealed partial class WindowRenderer
         _pictures.EndFrame();
     }
 
+    /// <summary>
+    /// Reads back the part of a picture drawn in an earlier frame that its members touch, so that its opaque tiles are
+    /// laid without blending and its empty ones and margins not at all: less for the rasteriser to blend every frame.
+    /// </summary>
+    private unsafe void SortPicture()
+    {
+        var slot = _canvasPictures.Unsorted(out var box);
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var target = _canvasTargets[slot];
+        var bytes = box.Width * box.Height * 4;
+        if (target.Id == 0 || bytes > _pictureRead.Length)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        fixed (byte* pixels = _pictureRead)
+        {
+            // The picture's rows run bottom up.
+            ReadPixels(box.X, target.Texture.Height - box.Y - box.Height, box.Width, box.Height, GlRgba, GlUnsignedByte, pixels);
+        }
+
+        Rlgl.DisableFramebuffer();
+        _canvasPictures.Sort(slot, _pictureRead.AsSpan(0, bytes));
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+
     /// <summary>Draws the elements of <paramref name="seg"/> into its picture, cleared first.</summary>
     private void DrawPictureOf(CanvasSegment seg, int width, int height)
     {
@@ -152,6 +203,9 @@ internal sealed partial class WindowRenderer
                     return;
                 }
             }
+
+            // Room to read a whole picture back, made with them so that sorting one allocates nothing.
+            _pictureRead = new byte[width * height * 4];
         }
 
         Raylib.BeginTextureMode(target);
@@ -200,16 +254,37 @@ internal sealed partial class WindowRenderer
         return new RenderTexture2D { Id = fbo, Texture = texture };
     }
 
-    /// <summary>Lays the picture of <paramref name="seg"/> over the tiles its members cover; it holds premultiplied colour.</summary>
+    /// <summary>
+    /// Lays the picture of <paramref name="seg"/> over the tiles its members cover; it holds premultiplied colour.
+    /// The opaque rectangles come first and unblended (the same pixels as blending them), then the others.
+    /// </summary>
     private void LayPicture(in CanvasSegment seg, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.SetTexture(_canvasTargets[seg.Slot].Texture.Id);
         var cover = _canvasPictures.CoverOf(seg);
+        var blending = true;
         for (var i = 0; i < cover.Count; i++)
         {
             var r = cover[i];
+            if (r.Opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                blending = !r.Opaque;
+                if (blending)
+                {
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Rlgl.DisableColorBlend();
+                }
+
+                // Drawing the batch hands it back its plain texture.
+                Rlgl.SetTexture(_canvasTargets[seg.Slot].Texture.Id);
+            }
+
             float x0 = r.X;
             float y0 = r.Y;
             float x1 = r.X + r.Width;
@@ -221,6 +296,7 @@ internal sealed partial class WindowRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 

@@ -13,8 +13,9 @@ namespace Mergefall.Platform.UI;
 public sealed class Label : Graphic
 {
     private readonly List<TextRun> _runs = [];
-    private readonly List<TextLine> _lines = [];
-    private readonly List<TextLine> _scratch = [];
+    // Room for a few lines from the start, so that a label first laid out in play (a panel that opens) allocates nothing.
+    private readonly List<TextLine> _lines = new(4);
+    private readonly List<TextLine> _scratch = new(4);
     private char[] _chars = new char[16];
     private int _length;
     private string? _text = string.Empty;

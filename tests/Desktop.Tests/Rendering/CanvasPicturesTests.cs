@@ -276,4 +276,47 @@ public sealed class CanvasPicturesTests : IDisposable
         Assert.Contains(new TileRun(400, 896, 3 * tile, 3 * tile), cover);
         Assert.Equal(2, cover.Count);
     }
+
+    [Fact]
+    public void ARereadPictureIsLaidUnblendedWhereOpaqueTrimmedWherePartlyAndNotWhereEmpty()
+    {
+        Add("Square", new Vector2(20f, 20f));
+        Add("Clear", new Vector2(100f, 20f));
+        var segments = Frames(CanvasPictures.StableFrames + 1);
+        Assert.Equal("P2*", Shape(segments));
+
+        var slot = _pictures.Unsorted(out var box);
+        Assert.Equal(segments[0].Slot, slot);
+        Assert.Equal(new TileRun(16, 16, 128, 48), box);
+
+        // What the picture came out as: the square opaque, the other element drew nothing; rows bottom up.
+        var rgba = new byte[box.Width * box.Height * 4];
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                if (x >= 20 && x < 60 && y >= 20 && y < 60)
+                {
+                    rgba.AsSpan((((box.Y + box.Height - 1 - y) * box.Width) + x - box.X) * 4, 4).Fill(255);
+                }
+            }
+        }
+
+        _pictures.Sort(slot, rgba);
+        Assert.Equal(-1, _pictures.Unsorted(out _));
+        segments = Frame();
+        Assert.Equal("P2", Shape(segments));
+
+        // Only the middle tile is all opaque; the ring of tiles around it is trimmed to the square's edges.
+        TileRun[] expected =
+        [
+            new(32, 32, 16, 16, Opaque: true),
+            new(20, 20, 40, 12),
+            new(20, 32, 12, 16),
+            new(48, 32, 12, 16),
+            new(20, 48, 40, 12),
+        ];
+        Assert.Equal(expected.ToHashSet(), _pictures.CoverOf(segments[0]).ToHashSet());
+        Assert.Equal(1, _pictures.Redraws);
+    }
 }
