@@ -88,12 +88,14 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
     /// <summary>
     /// Ends the piece started by a <see cref="KeepPiece"/> that returned false. A piece that came out shorter than at
     /// its place in the last draw (fewer of its faces turned to the eye) is filled up with empty triangles, which
-    /// cover no pixel, so the pieces after it keep their places and need not be written again.
+    /// cover no pixel, so the pieces after it keep their places and need not be written again; but never beyond
+    /// <paramref name="most"/>, the vertices its shape has, so that a small piece in the place of a larger one (the
+    /// renderers changed) does not grow the buffer.
     /// </summary>
-    public void EndPiece()
+    public void EndPiece(int most)
     {
         var gap = _pieces!.RoomLeft(_count);
-        if (gap > 0)
+        if (gap > 0 && _count - _pieces.CurrentStart + gap <= most)
         {
             Reserve(gap);
             AddEmpty(gap);

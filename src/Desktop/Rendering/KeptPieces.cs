@@ -48,6 +48,9 @@ internal sealed class KeptPieces<TKey>
         piece = piece with { Length = end - piece.Start };
     }
 
+    /// <summary>The first vertex of the piece just started.</summary>
+    public int CurrentStart => _current[_count - 1].Start;
+
     /// <summary>
     /// The vertices the piece just started (and not kept) may still take, written up to <paramref name="end"/>: what it
     /// falls short of the piece at its place in the last draw when that began at the same vertex, else 0. A piece filled
