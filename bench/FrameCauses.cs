@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Mergefall.Desktop.Hosting;
 using Mergefall.Desktop.Rendering;
@@ -14,7 +15,7 @@ namespace Mergefall.Bench;
 /// <summary>
 /// Per-frame times of the window benchmark with what happened in each frame (a garbage collection, a redraw of the
 /// still-field picture, a cube break, a merge, a preference write, a texture upload, a vertex buffer grown, a burst of
-/// tweens or particles, a chest, sounds started, a volley, world texts drawn into the label cache), and the main thread's own CPU time and context switches,
+/// tweens or particles, a chest, sounds started, a volley, world texts drawn into the label cache, methods compiled on the main thread, everything drawn live because the view moved), and the main thread's own CPU time and context switches,
 /// so the slowest frames can be laid beside their causes. Everything is read after the frame's clock has stopped, and
 /// the game's events only bump counters, so the recording allocates nothing inside a measured frame.
 /// </summary>
@@ -43,9 +44,11 @@ internal sealed partial class FrameCauses
         FloorHit = 1 << 15,
         Preempted = 1 << 16,
         Labels = 1 << 17,
+        Jit = 1 << 18,
+        Live = 1 << 19,
     }
 
-    private const int CauseCount = 18;
+    private const int CauseCount = 20;
 
     // A frame that starts this many tweens or particles more than it ends counts as a burst.
     private const int TweenBurst = 4;
@@ -54,6 +57,7 @@ internal sealed partial class FrameCauses
     private readonly World _world;
     private readonly Func<int> _redraws;
     private readonly Func<int> _labels;
+    private readonly Func<int> _bypasses;
     private readonly List<Row> _rows = [];
     private readonly CountingAudio? _audio;
     private int _breaks;
@@ -66,8 +70,9 @@ internal sealed partial class FrameCauses
     private Usage _usageAtStart;
     private long _startStamp;
 
-    public FrameCauses(World world, Func<int> redraws, Func<int> labels)
+    public FrameCauses(World world, Func<int> redraws, Func<int> labels, Func<int> bypasses)
     {
+        _bypasses = bypasses;
         _world = world;
         _redraws = redraws;
         _labels = labels;
@@ -89,7 +94,7 @@ internal sealed partial class FrameCauses
     }
 
     /// <summary>One recorded frame.</summary>
-    public readonly record struct Row(long Start, long End, double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes, long Bytes = 0);
+    public readonly record struct Row(long Start, long End, double Ms, double UpdateMs, double DrawMs, double PresentMs, double CpuMs, int Voluntary, int Involuntary, double GcPauseMs, Cause Causes, long Bytes = 0, long Jitted = 0, double JitMs = 0);
 
     /// <summary>Call at the start of each frame's body (before input), to take the main thread's usage.</summary>
     public void FrameStarting()
@@ -124,6 +129,8 @@ internal sealed partial class FrameCauses
             Tag(ref causes, Cause.Volley, now.Volleys > _last.Volleys);
             Tag(ref causes, Cause.Labels, now.Labels > _last.Labels);
             Tag(ref causes, Cause.FloorHit, now.FloorHits > _last.FloorHits);
+            Tag(ref causes, Cause.Jit, now.Jitted > _last.Jitted);
+            Tag(ref causes, Cause.Live, now.Bypasses > _last.Bypasses);
             var involuntary = (int)(usage.Involuntary - _usageAtStart.Involuntary);
             Tag(ref causes, Cause.Preempted, involuntary > 0);
             _rows.Add(new Row(
@@ -138,7 +145,9 @@ internal sealed partial class FrameCauses
                 involuntary,
                 (now.GcPause - _last.GcPause).TotalMilliseconds,
                 causes,
-                t.AllocatedBytes - botBytes));
+                t.AllocatedBytes - botBytes,
+                now.Jitted - _last.Jitted,
+                (now.JitTime - _last.JitTime).TotalMilliseconds));
         }
 
         _last = now;
@@ -184,18 +193,21 @@ internal sealed partial class FrameCauses
             _audio?.Plays ?? 0,
             _volleys,
             _floorHits,
-            _labels());
+            _labels(),
+            JitInfo.GetCompiledMethodCount(currentThread: true),
+            JitInfo.GetCompilationTime(currentThread: true),
+            _bypasses());
     }
 
     /// <summary>Writes every row as CSV to <paramref name="path"/>.</summary>
     public void WriteCsv(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("start,end,ms,update,draw,present,cpu,voluntary,involuntary,gcpause,bytes,causes");
+        w.WriteLine("start,end,ms,update,draw,present,cpu,voluntary,involuntary,gcpause,bytes,jitted,jitms,causes");
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Nanoseconds(r.Start)},{Nanoseconds(r.End)},{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Bytes},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
+                $"{Nanoseconds(r.Start)},{Nanoseconds(r.End)},{r.Ms:0.000},{r.UpdateMs:0.000},{r.DrawMs:0.000},{r.PresentMs:0.000},{r.CpuMs:0.000},{r.Voluntary},{r.Involuntary},{r.GcPauseMs:0.000},{r.Bytes},{r.Jitted},{r.JitMs:0.000},{r.Causes.ToString().Replace(", ", "|", StringComparison.Ordinal)}"));
         }
     }
 
@@ -271,7 +283,7 @@ internal sealed partial class FrameCauses
         return rows.Count == 0 ? 0 : sum / rows.Count;
     }
 
-    private readonly record struct Snapshot(int Gc0, int Gc1, int Gc2, TimeSpan GcPause, int Redraws, int Breaks, int Merges, int Money, int PrefWrites, int Textures, int Growths, int Tweens, int Particles, int Chests, int Sounds, int Volleys, int FloorHits, int Labels);
+    private readonly record struct Snapshot(int Gc0, int Gc1, int Gc2, TimeSpan GcPause, int Redraws, int Breaks, int Merges, int Money, int PrefWrites, int Textures, int Growths, int Tweens, int Particles, int Chests, int Sounds, int Volleys, int FloorHits, int Labels, long Jitted, TimeSpan JitTime, int Bypasses);
 
     /// <summary>The calling thread's CPU time and context switches (Linux getrusage of the thread).</summary>
     private readonly partial record struct Usage(double CpuSeconds, long Voluntary, long Involuntary)

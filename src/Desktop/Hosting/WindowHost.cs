@@ -238,6 +238,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Times the renderer drew its cached picture of the still parts.</summary>
     public int CacheRedraws => _renderer.CacheRedraws;
 
+    /// <summary>Frames the renderer drew wholly live because its view had moved (see <see cref="WindowRenderer.CacheBypasses"/>).</summary>
+    public int CacheBypasses => _renderer.CacheBypasses;
+
     /// <summary>What the renderer's last frame took from its cached picture and what it drew live.</summary>
     public string CacheSummary => _renderer.CacheSummary;
 

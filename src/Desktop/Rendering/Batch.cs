@@ -40,7 +40,7 @@ internal static class Batch
             target.Add(pc, WorldNormal(normals[mirrored ? i + 1 : i + 2], normalMatrix), color, lit);
         }
 
-        target.EndPiece();
+        target.EndPiece(positions.Length);
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ internal static class Batch
             ToonVertex(target, pc, normals[c], normalMatrix, lightSide, shadeSide, toLight, threshold);
         }
 
-        target.EndPiece();
+        target.EndPiece(positions.Length);
     }
 
     /// <summary>A textured quad in 3D from four corners in order top left, bottom left, bottom right, top right.</summary>

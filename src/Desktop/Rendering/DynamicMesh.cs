@@ -85,8 +85,35 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
         return true;
     }
 
-    /// <summary>Ends the piece started by a <see cref="KeepPiece"/> that returned false.</summary>
-    public void EndPiece() => _pieces!.End(_count);
+    /// <summary>
+    /// Ends the piece started by a <see cref="KeepPiece"/> that returned false. A piece that came out shorter than at
+    /// its place in the last draw (fewer of its faces turned to the eye) is filled up with empty triangles, which
+    /// cover no pixel, so the pieces after it keep their places and need not be written again; but never beyond
+    /// <paramref name="most"/>, the vertices its shape has, so that a small piece in the place of a larger one (the
+    /// renderers changed) does not grow the buffer.
+    /// </summary>
+    public void EndPiece(int most)
+    {
+        var gap = _pieces!.RoomLeft(_count);
+        if (gap > 0 && _count - _pieces.CurrentStart + gap <= most)
+        {
+            Reserve(gap);
+            AddEmpty(gap);
+        }
+
+        _pieces.End(_count);
+    }
+
+    /// <summary>Writes <paramref name="vertices"/> vertices all at the origin: triangles of no area; room must be made.</summary>
+    private void AddEmpty(int vertices)
+    {
+        new Span<float>(_positions + (_count * 3), vertices * 3).Clear();
+        new Span<float>(_normals + (_count * 3), vertices * 3).Clear();
+        new Span<float>(_texcoords + (_count * 2), vertices * 2).Clear();
+        new Span<float>(_texcoords2 + (_count * 2), vertices * 2).Clear();
+        new Span<byte>(_colors + (_count * 4), vertices * 4).Clear();
+        _count += vertices;
+    }
 
     /// <summary>Room for <paramref name="vertices"/> more; grows (keeping what is written) when needed.</summary>
     public void Reserve(int vertices)

@@ -15,7 +15,9 @@ internal readonly struct FaceCull : IEquatable<FaceCull>
 
     private FaceCull(in ViewBasis view, float sign, bool enabled)
     {
-        _eye = view.Position;
+        // An orthographic view culls by its direction alone: where its eye stands does not matter, so a camera that
+        // only slides (a shake) keeps the same cull, and the meshes written with it stay as they are.
+        _eye = view.Orthographic ? Vector3.Zero : view.Position;
         _towardViewer = -view.Forward;
         _orthographic = view.Orthographic;
         _sign = enabled ? sign : 0f;

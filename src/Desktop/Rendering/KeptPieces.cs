@@ -52,6 +52,27 @@ internal sealed class KeptPieces<TKey>
         piece = piece with { Length = end - piece.Start };
     }
 
+    /// <summary>The first vertex of the piece just started.</summary>
+    public int CurrentStart => _current[_count - 1].Start;
+
+    /// <summary>
+    /// The vertices the piece just started (and not kept) may still take, written up to <paramref name="end"/>: what it
+    /// falls short of the piece at its place in the last draw when that began at the same vertex, else 0. A piece filled
+    /// up to that with empty triangles ends where the last one did, so every later piece stays in place.
+    /// </summary>
+    public int RoomLeft(int end)
+    {
+        var i = _count - 1;
+        if (i >= _lastCount)
+        {
+            return 0;
+        }
+
+        ref var last = ref _last[i];
+        var start = _current[i].Start;
+        return last.Start == start && last.Generation == _generation ? Math.Max(0, last.Length - (end - start)) : 0;
+    }
+
     /// <summary>The buffer was drawn: the pieces of this draw are the ones the next may keep.</summary>
     public void NextDraw()
     {

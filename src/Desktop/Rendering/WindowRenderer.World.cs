@@ -59,6 +59,7 @@ internal sealed partial class WindowRenderer
             _pictureStale |= resized;
             if (use == StillParts.Use.Bypass)
             {
+                CacheBypasses++;
                 Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
             }
             else
@@ -100,6 +101,12 @@ internal sealed partial class WindowRenderer
 
     /// <summary>Times the picture of the still parts was drawn (diagnostics).</summary>
     public int CacheRedraws => _stillParts.Redraws;
+
+    /// <summary>
+    /// Frames drawn wholly live, the picture of the still parts left aside because the view had moved and not yet held
+    /// still (a camera shake): every renderer is drawn as in a frame without the picture (diagnostics).
+    /// </summary>
+    public int CacheBypasses { get; private set; }
 
     /// <summary>What the last frame took from the picture and drew live (diagnostics).</summary>
     public string CacheSummary => _stillParts.Summary;

@@ -73,6 +73,52 @@ public sealed class KeptPiecesTests
         Assert.Equal([false, false], Draw(pieces, (1, 6), (2, 3)));
     }
 
+    public static TheoryData<string, (int, int)[], int, int, int> Room => new()
+    {
+        // Last draw's pieces, then this draw writes the first piece of them again with another key and this length.
+        { "a piece written shorter may be filled up to its last length", [(1, 9), (2, 3)], 7, 3, 6 },
+        { "a piece written as long as before has no room left", [(1, 9), (2, 3)], 7, 9, 0 },
+        { "a piece that grew has no room left", [(1, 9), (2, 3)], 7, 12, 0 },
+        { "a piece past the last draw's has no room", [], 7, 3, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Room))]
+    public void RoomLeftIsWhatAPieceFallsShortOfItsPlaceInTheLastDraw(string @case, (int, int)[] last, int key, int written, int room)
+    {
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, last);
+
+        Assert.False(pieces.TryKeep(key, 0, out _));
+        Assert.True(room == pieces.RoomLeft(written), @case);
+    }
+
+    [Fact]
+    public void APieceFilledUpToItsRoomKeepsTheNextInPlace()
+    {
+        // The second piece lost faces: filled up with empty triangles it ends where it did, and the third is kept.
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, (1, 6), (2, 9), (3, 3));
+
+        Assert.True(pieces.TryKeep(1, 0, out _));
+        Assert.False(pieces.TryKeep(4, 6, out _));
+        Assert.Equal(3, pieces.RoomLeft(12));
+        pieces.End(15);
+        Assert.True(pieces.TryKeep(3, 15, out var length));
+        Assert.Equal(3, length);
+    }
+
+    [Fact]
+    public void NoRoomIsLeftOnceTheMemoryWasMadeAnew()
+    {
+        var pieces = new KeptPieces<int>();
+        Draw(pieces, (1, 9));
+        pieces.Forget();
+
+        Assert.False(pieces.TryKeep(2, 0, out _));
+        Assert.Equal(0, pieces.RoomLeft(3));
+    }
+
     [Fact]
     public void ManyPiecesGrowTheListsAndStayKept()
     {
