@@ -1,5 +1,7 @@
+using System.Numerics;
 using Mergefall.Desktop.Hosting;
 using Mergefall.Platform;
+using Mergefall.Platform.Rendering;
 using Raylib_cs;
 
 namespace Mergefall.Bench;
@@ -17,6 +19,24 @@ public sealed partial class GameWindowBenchmark
         window.CacheStillParts = was;
         Console.WriteLine($"cache: {window.CacheRedraws} redraws; {DifferingPixels(live, cached)} pixels differ between {live} and {cached}");
         Console.WriteLine("cache: " + window.CacheSummary);
+
+        // The same state seen through a camera moved a few whole pixels across the view, as a screen shake moves it
+        // (the renderer draws a shaken view from the nearest such place): the picture drawn from the camera's own
+        // place, laid shifted, against everything drawn from the moved place.
+        if (Camera.Main is { } camera)
+        {
+            var unitsPerPixel = 2f * camera.OrthographicSize / Raylib.GetRenderHeight();
+            var home = camera.Transform.LocalPosition;
+            var movedLive = Path.ChangeExtension(shot, ".moved.live.png");
+            var movedCached = Path.ChangeExtension(shot, ".moved.cached.png");
+            var redraws = window.CacheRedraws;
+            camera.Transform.LocalPosition = home + new Vector3(4f * unitsPerPixel, -3f * unitsPerPixel, 0f);
+            window.Redraw(world, movedCached, cacheStillParts: true);
+            window.Redraw(world, movedLive, cacheStillParts: false);
+            camera.Transform.LocalPosition = home;
+            window.CacheStillParts = was;
+            Console.WriteLine($"cache: camera moved, {window.CacheRedraws - redraws} redraws; {DifferingPixels(movedLive, movedCached)} pixels differ between {movedLive} and {movedCached}");
+        }
     }
 
 

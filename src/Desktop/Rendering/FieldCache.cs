@@ -9,7 +9,9 @@ namespace Mergefall.Desktop.Rendering;
 /// texture and a depth texture, then laid under each frame by one screen quad that writes both, so what moves is
 /// drawn over it and hidden behind it exactly as if everything had been drawn that frame. A quad rather than a
 /// framebuffer blit: with software GL a blit into the window runs on the calling thread, while the quad is
-/// rasterised by the driver's threads alongside the rest of the frame.
+/// rasterised by the driver's threads alongside the rest of the frame. The picture reaches <see cref="Margin"/>
+/// pixels beyond the window on every side, so it can also serve a view moved by whole pixels for a moment (a screen
+/// shake): laid shifted, it shows what drawing everything from the moved view would.
 /// </summary>
 internal sealed unsafe partial class FieldCache : IDisposable
 {
@@ -41,6 +43,9 @@ internal sealed unsafe partial class FieldCache : IDisposable
         }
         """;
 
+    /// <summary>Pixels the picture reaches beyond the window on each side.</summary>
+    public const int Margin = 16;
+
     private readonly Shader _shader;
     private readonly int _depthLocation;
     private RenderTexture2D _target;
@@ -52,11 +57,13 @@ internal sealed unsafe partial class FieldCache : IDisposable
         _depthLocation = Raylib.GetShaderLocation(_shader, "depthTexture");
     }
 
-    public int Width => _target.Texture.Width;
+    /// <summary>The width of the window the picture serves, in pixels (the picture is wider by two margins).</summary>
+    public int Width => _target.Texture.Width - (2 * Margin);
 
-    public int Height => _target.Texture.Height;
+    /// <summary>The height of the window the picture serves, in pixels.</summary>
+    public int Height => _target.Texture.Height - (2 * Margin);
 
-    /// <summary>Makes the picture <paramref name="width"/> x <paramref name="height"/>; false when it already was.</summary>
+    /// <summary>Makes the picture serve a window of <paramref name="width"/> x <paramref name="height"/>; false when it already did.</summary>
     public bool Resize(int width, int height)
     {
         if (_target.Id != 0 && Width == width && Height == height)
@@ -65,6 +72,8 @@ internal sealed unsafe partial class FieldCache : IDisposable
         }
 
         Unload();
+        width += 2 * Margin;
+        height += 2 * Margin;
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -97,7 +106,7 @@ internal sealed unsafe partial class FieldCache : IDisposable
 
     /// <summary>
     /// Starts drawing into the rectangle of the picture at <paramref name="x"/>, <paramref name="y"/> (pixels from the
-    /// top left), <paramref name="width"/> x <paramref name="height"/>, cleared to <paramref name="background"/>; the
+    /// picture's top left, margin included), <paramref name="width"/> x <paramref name="height"/>, cleared to <paramref name="background"/>; the
     /// rest of the picture is left as it is until <see cref="EndDraw"/>.
     /// </summary>
     public void BeginDraw(Raylib_cs.Color background, int x, int y, int width, int height)
@@ -120,10 +129,11 @@ internal sealed unsafe partial class FieldCache : IDisposable
     }
 
     /// <summary>
-    /// Clears the screen to <paramref name="background"/> and lays the picture over all of it, colour and depth; call
-    /// first in the frame, outside the 3D mode.
+    /// Clears the screen to <paramref name="background"/> and lays the picture over all of it, colour and depth, as
+    /// seen from a view moved <paramref name="right"/> and <paramref name="up"/> whole pixels (at most
+    /// <see cref="Margin"/>) from the picture's own; call first in the frame, outside the 3D mode.
     /// </summary>
-    public void Composite(Raylib_cs.Color background)
+    public void Composite(Raylib_cs.Color background, int right = 0, int up = 0)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(background);
@@ -132,10 +142,13 @@ internal sealed unsafe partial class FieldCache : IDisposable
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _depthLocation, _target.Depth);
 
-        // Render textures are stored bottom up: the source rectangle's negative height flips it.
+        // Render textures are stored bottom up: the source rectangle's negative height flips it, so its y counts
+        // from the bottom. A view moved right shows the picture further right; one moved up, further up.
+        var left = Margin + right;
+        var bottom = Margin + up;
         Raylib.DrawTexturePro(
             _target.Texture,
-            new Rectangle(0, 0, Width, -Height),
+            new Rectangle(left, bottom, Width, -Height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Vector2.Zero,
             0f,

@@ -26,10 +26,38 @@ internal sealed partial class WindowRenderer
     private float[] _transparentKeys = new float[64];
     private int _transparentCount;
     private ViewBasis _view;
+    private StillParts.ViewKey _pictureView;
+    private float _pixelsPerUnit;
     private bool _cullToView;
     private Vector2 _viewHalfExtent;
 
     private void DrawWorld(World world, Camera camera, RenderRegistry registry)
+    {
+        // A view moved from the picture's for a moment, by no more than the picture's margin, is drawn from the
+        // nearest place whole pixels away: then the picture, laid shifted, still serves it. The camera stands at the
+        // picture's place while the picture is sorted and drawn, at that nearest place for the rest, and is put back
+        // where it was at the end.
+        var home = camera.Transform.LocalPosition;
+        var shift = FindViewShift(camera, world, registry);
+        if (shift is { } s)
+        {
+            camera.Transform.Position = s.Rest;
+        }
+
+        try
+        {
+            DrawWorld(world, camera, registry, shift);
+        }
+        finally
+        {
+            if (shift != null)
+            {
+                camera.Transform.LocalPosition = home;
+            }
+        }
+    }
+
+    private void DrawWorld(World world, Camera camera, RenderRegistry registry, ViewShift? shift)
     {
         _view = new ViewBasis(camera);
         _cullToView = camera.Orthographic && world.Screen.Height > 0;
@@ -66,12 +94,25 @@ internal sealed partial class WindowRenderer
             {
                 if (use == StillParts.Use.Redraw || _pictureStale)
                 {
-                    DrawFieldCache(camera, light, partial: use == StillParts.Use.Redraw && !_pictureStale && _stillParts.IsPartial);
+                    var whole = use != StillParts.Use.Redraw || _pictureStale || !_stillParts.IsPartial;
+                    DrawFieldCache(camera, light, partial: !whole);
                     _pictureStale = false;
+                    if (whole)
+                    {
+                        _pictureView = key;
+                    }
                 }
 
                 PassTimer.Mark(PassTimer.Pass.CacheDraw);
-                _fieldCache.Composite(ToRaylib(camera.BackgroundColor));
+                var (right, up) = (0, 0);
+                if (shift is { } s)
+                {
+                    (right, up) = (s.Right, s.Up);
+                    camera.Transform.Position = s.Rest + (_view.Right * (s.Right / _pixelsPerUnit)) + (_view.Up * (s.Up / _pixelsPerUnit));
+                    _view = new ViewBasis(camera);
+                }
+
+                _fieldCache.Composite(ToRaylib(camera.BackgroundColor), right, up);
 
                 meshes = _stillParts.LiveMeshes;
                 sprites = _stillParts.LiveSprites;
@@ -96,6 +137,9 @@ internal sealed partial class WindowRenderer
         PassTimer.Mark(PassTimer.Pass.WorldText);
     }
 
+    /// <summary>A camera beside the picture's place: that place, and the whole pixels right and up to draw from.</summary>
+    internal readonly record struct ViewShift(Vector3 Rest, int Right, int Up);
+
     /// <summary>Whether still parts of the world and steady world texts are drawn once into pictures and reused (off: everything every frame).</summary>
     public bool CacheStillParts { get; set; } = true;
 
@@ -115,47 +159,116 @@ internal sealed partial class WindowRenderer
         CacheStillParts && camera != null && registry != null && camera.Orthographic;
 
     /// <summary>
+    /// When the camera stands beside the place the picture of the still parts was drawn from, and nothing else of the
+    /// view differs: that place and the whole pixels (right, up) to the nearest place from which the picture laid
+    /// shifted serves; null when the camera stands at that place, or farther than the picture's margin.
+    /// </summary>
+    private ViewShift? FindViewShift(Camera camera, World world, RenderRegistry registry)
+    {
+        if (!UsesFieldCache(camera, registry) || _pictureStale || world.Screen.Height <= 0 || _fieldCache.Height <= 0)
+        {
+            return null;
+        }
+
+        var light = ResolveLight(world, registry);
+        var m = camera.Transform.LocalToWorld;
+        var p = _pictureView.Camera;
+        var key = new StillParts.ViewKey(p, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
+        _pixelsPerUnit = _fieldCache.Height / (2f * camera.OrthographicSize);
+        return ShiftFromPicture(m, key == _pictureView ? p : null, _pixelsPerUnit, FieldCache.Margin);
+    }
+
+    /// <summary>
+    /// How far, in whole pixels to the right and up, a camera placed by <paramref name="camera"/> stands from
+    /// <paramref name="picture"/>, the place the picture was drawn from, with <paramref name="pixelsPerUnit"/>: null
+    /// when there is no picture, the two differ in more than a move across the view, or the move is nothing or more
+    /// than <paramref name="margin"/> pixels either way.
+    /// </summary>
+    internal static ViewShift? ShiftFromPicture(in Matrix4x4 camera, in Matrix4x4? picture, float pixelsPerUnit, int margin)
+    {
+        if (picture is not { } p || camera == p)
+        {
+            return null;
+        }
+
+        var turned = camera with { M41 = p.M41, M42 = p.M42, M43 = p.M43 };
+        if (turned != p)
+        {
+            return null;
+        }
+
+        var d = camera.Translation - p.Translation;
+        var right = Vector3.Normalize(new Vector3(p.M11, p.M12, p.M13));
+        var up = Vector3.Normalize(new Vector3(p.M21, p.M22, p.M23));
+        var back = Vector3.Normalize(new Vector3(p.M31, p.M32, p.M33));
+        if (MathF.Abs(Vector3.Dot(d, back)) > 1e-5f)
+        {
+            return null;
+        }
+
+        var x = MathF.Round(Vector3.Dot(d, right) * pixelsPerUnit);
+        var y = MathF.Round(Vector3.Dot(d, up) * pixelsPerUnit);
+        if (MathF.Abs(x) > margin || MathF.Abs(y) > margin)
+        {
+            return null;
+        }
+
+        return new ViewShift(p.Translation, (int)x, (int)y);
+    }
+
+    /// <summary>
     /// Draws the picture of the still parts; <paramref name="partial"/> redraws only the region where members left or
     /// joined, with the members that reach it (see <see cref="StillParts.IsPartial"/>).
     /// </summary>
     private void DrawFieldCache(Camera camera, in SceneLight light, bool partial)
     {
+        // The picture reaches a margin beyond the window: the same pixels per unit over a larger view.
+        var w = _fieldCache.Width;
+        var h = _fieldCache.Height;
+        const int M = FieldCache.Margin;
+        var windowHalf = _viewHalfExtent;
+        var unitsPerPixel = 2f * windowHalf.Y / h;
+        _viewHalfExtent += new Vector2(M * unitsPerPixel);
+        var grow = (h + (2f * M)) / h;
         if (partial)
         {
             // The region on the view plane, in the picture's pixels (y down), widened by two pixels for the edges'
             // antialiasing and rounding.
-            var w = _fieldCache.Width;
-            var h = _fieldCache.Height;
             var min = _stillParts.RegionCenter - _stillParts.RegionHalf;
             var max = _stillParts.RegionCenter + _stillParts.RegionHalf;
-            var left = Math.Clamp((int)MathF.Floor((min.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) - 2, 0, w);
-            var right = Math.Clamp((int)MathF.Ceiling((max.X + _viewHalfExtent.X) / (2f * _viewHalfExtent.X) * w) + 2, 0, w);
-            var top = Math.Clamp((int)MathF.Floor((_viewHalfExtent.Y - max.Y) / (2f * _viewHalfExtent.Y) * h) - 2, 0, h);
-            var bottom = Math.Clamp((int)MathF.Ceiling((_viewHalfExtent.Y - min.Y) / (2f * _viewHalfExtent.Y) * h) + 2, 0, h);
+            var left = Math.Clamp((int)MathF.Floor((min.X + windowHalf.X) / (2f * windowHalf.X) * w) - 2 + M, 0, w + (2 * M));
+            var right = Math.Clamp((int)MathF.Ceiling((max.X + windowHalf.X) / (2f * windowHalf.X) * w) + 2 + M, 0, w + (2 * M));
+            var top = Math.Clamp((int)MathF.Floor((windowHalf.Y - max.Y) / (2f * windowHalf.Y) * h) - 2 + M, 0, h + (2 * M));
+            var bottom = Math.Clamp((int)MathF.Ceiling((windowHalf.Y - min.Y) / (2f * windowHalf.Y) * h) + 2 + M, 0, h + (2 * M));
             if (right <= left || bottom <= top)
             {
+                _viewHalfExtent = windowHalf;
                 return;
             }
 
             _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor), left, top, right - left, bottom - top);
-            Begin3D(camera, light);
+            Begin3D(camera, light, grow);
             DrawSurfaces(_stillParts.RegionMeshes, _stillParts.RegionSprites, light);
         }
         else
         {
             _fieldCache.BeginDraw(ToRaylib(camera.BackgroundColor));
-            Begin3D(camera, light);
+            Begin3D(camera, light, grow);
             DrawSurfaces(_stillParts.CachedMeshes, _stillParts.CachedSprites, light);
         }
 
         End3D();
         _fieldCache.EndDraw();
+        _viewHalfExtent = windowHalf;
     }
 
-    private void Begin3D(Camera camera, in SceneLight light)
+    /// <summary>Begins the 3D mode; <paramref name="grow"/> widens an orthographic view by that factor around its centre.</summary>
+    private void Begin3D(Camera camera, in SceneLight light, float grow = 1f)
     {
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(ToRaylib(camera));
+        var view = ToRaylib(camera);
+        view.FovY *= grow;
+        Raylib.BeginMode3D(view);
         WideClip.Begin();
         _lit.SetLight(light.Direction, light.Color, light.Ambient, -_view.Forward);
     }
