@@ -261,6 +261,49 @@ public sealed class StillPartsTests : IDisposable
         Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
     }
 
+    // Something moving behind a glass pane cannot show where an opaque wall of the picture lies between them and
+    // covers the place where it meets the pane: the wall's depth hides it whether it is drawn before the pane or after
+    // the picture, so the pane stays. Only walls facing the view count, only where their silhouette surely is (not
+    // over a rounded corner), and only while the mover stays behind them.
+    public static TheoryData<string, (MeshKind Kind, Vector2 At, Vector2 Size, float Turn)[], Vector3, bool> Walls => new()
+    {
+        { "behind a box", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), true },
+        { "behind a quad", [(MeshKind.Quad, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), true },
+        { "behind two quads side by side", [(MeshKind.Quad, new Vector2(0f, 1.5f), new Vector2(6f, 3.02f), 0f), (MeshKind.Quad, new Vector2(0f, -1.5f), new Vector2(6f, 3.02f), 0f)], new Vector3(0.5f, 0f, -3f), true },
+        { "behind the middle of a rounded box", [(MeshKind.RoundedCube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(0f, 0f, -3f), true },
+        { "behind the rounded corner of a box", [(MeshKind.RoundedCube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), false },
+        { "behind a turned box, off its silhouette", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f, 1f), 45f)], new Vector3(1.5f, -1.5f, -3f), false },
+        { "poking out beside a box", [(MeshKind.Cube, Vector2.Zero, new Vector2(4f), 0f)], new Vector3(2f, 0f, -3f), false },
+        { "between the box and the pane", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -0.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walls))]
+    public void AGlassPaneStaysInThePictureWhileWhatMovesBehindItIsHiddenBehindAWall(string name, (MeshKind Kind, Vector2 At, Vector2 Size, float Turn)[] walls, Vector3 at, bool paneStays)
+    {
+        _ = name;
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(5f, 5f, 0.1f);
+        foreach (var (kind, wallAt, size, turn) in walls)
+        {
+            var wall = Cube("Wall", new Vector3(wallAt, -1f));
+            wall.Kind = kind;
+            wall.CornerRadius = 0.25f;
+            wall.Transform.LocalScale = new Vector3(size, 0.2f);
+            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        }
+
+        SettleUntilCached(1 + walls.Length);
+        var mover = Cube("Mover", at);
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.001f, 0f);
+            Frame();
+        }
+
+        Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
+    }
+
     // Two opaque cubes level with each other show, where they meet, whichever a full pass draws first: a still one in
     // the picture would win that tie against a live one drawn before it, so it goes live; drawn first, it stays.
     [Theory]
