@@ -79,9 +79,6 @@ internal sealed partial class StillParts
         s.CoverDepth = -Vector3.Dot(d, forward) + (half.Z * (1f - rounding));
     }
 
-    /// <summary>How far toward the viewer a mesh can put pixels: the centre's depth plus its reach, outline included.</summary>
-    private float NearOf(in Matrix4x4 m, in Extent reach) => -Vector3.Dot(m.Translation - _view.Position, _view.Forward) + reach.Half.X;
-
     /// <summary>
     /// Whether the live mesh of <paramref name="y"/> is hidden, everywhere it can meet <paramref name="x"/>, behind
     /// opaque members of the picture whose fronts lie wholly in front of it there.

@@ -193,18 +193,37 @@ internal sealed partial class StillParts
         && e.Center.Y + e.Half.Y > _regionMin.Y && e.Center.Y - e.Half.Y < _regionMax.Y;
 
     /// <summary>
-    /// Where a mesh can put pixels: its shape's bounding sphere scaled by the largest axis, plus its outline shell,
-    /// with the same margins as the renderer's view culling, as a square on the view plane.
+    /// Where a mesh can put pixels, as a rectangle on the view plane, and how far toward the viewer: the box that holds
+    /// its shape and its outline shell, placed by <paramref name="m"/>, with the renderer's view-culling margins. A flat
+    /// shape's shell lies just behind it, so every box has a little depth.
     /// </summary>
-    private Extent MeshReach(in Matrix4x4 m, ShapeMesh? shape, float outline)
+    private (Extent Reach, float Near) MeshReach(in Matrix4x4 m, ShapeMesh? shape, ShapeMesh? shell, float outline)
     {
-        var scale = MathF.Max(
-            new Vector3(m.M11, m.M12, m.M13).Length(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        var reach = ((shape?.Radius ?? 0f) * scale * 1.01f) + (2f * outline) + 0.01f;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var box = shape?.HalfBox ?? Vector3.Zero;
+        if (outline > 0f && shell != null)
+        {
+            // The shell is its mesh grown by the outline's width on each side of each axis.
+            var scale = new Vector3(x.Length(), y.Length(), z.Length());
+            box = Vector3.Max(box, shell.HalfBox * (Vector3.One + (new Vector3(2f * outline) / Vector3.Max(scale, new Vector3(1e-4f)))));
+        }
+
+        box = Vector3.Max(box, new Vector3(0.002f)) * 1.01f;
+        var ax = x * box.X;
+        var ay = y * box.Y;
+        var az = z * box.Z;
+        var margin = (2f * outline) + 0.01f;
         var d = m.Translation - _view.Position;
-        return new Extent(new Vector2(Vector3.Dot(d, _view.Right), Vector3.Dot(d, _view.Up)), new Vector2(reach));
+        var reach = new Extent(
+            new Vector2(Vector3.Dot(d, _view.Right), Vector3.Dot(d, _view.Up)),
+            new Vector2(Along(ax, ay, az, _view.Right), Along(ax, ay, az, _view.Up)) + new Vector2(margin));
+        return (reach, -Vector3.Dot(d, _view.Forward) + Along(ax, ay, az, _view.Forward) + margin);
     }
+
+    private static float Along(Vector3 ax, Vector3 ay, Vector3 az, Vector3 direction) =>
+        MathF.Abs(Vector3.Dot(ax, direction)) + MathF.Abs(Vector3.Dot(ay, direction)) + MathF.Abs(Vector3.Dot(az, direction));
 
     /// <summary>A rectangle on the view plane: centre and half size.</summary>
     private readonly record struct Extent(Vector2 Center, Vector2 Half);

@@ -131,8 +131,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             var half = r.Kind == MeshKind.Custom ? new Vector3(look.Shape?.Radius ?? 0f) : new Vector3(0.5f);
             var transparent = r.IsTransparent(0);
             s.Bounds = BoundsOf(look.World, half, transparent ? DrawPass.Transparent : DrawPass.Opaque, i);
-            s.Reach = MeshReach(look.World, look.Shape, look.OutlineWidth);
-            s.Near = NearOf(look.World, s.Reach);
+            (s.Reach, s.Near) = MeshReach(look.World, look.Shape, look.OutlineWidth > 0f ? _shapes.ShellFor(r) : null, look.OutlineWidth);
             NoteCover(s, r, look.World, transparent);
             if (!s.InCache)
             {

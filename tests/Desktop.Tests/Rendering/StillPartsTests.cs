@@ -399,6 +399,27 @@ public sealed class StillPartsTests : IDisposable
         Assert.Contains(mover, _parts.RegionMeshes.ToArray());
     }
 
+    // A member's region is the box its shape and outline fill, not the square round its bounding sphere: a long bar
+    // that moves is redrawn in a strip.
+    [Fact]
+    public void AWideMemberThatMovesIsRedrawnInTheStripItFills()
+    {
+        Cube("Other", new Vector3(0f, 3f, 0f));
+        var bar = Cube("Bar", new Vector3(0f, -3f, 0f));
+        bar.Transform.LocalScale = new Vector3(5f, 0.5f, 0.5f);
+        bar.CastOutline = true;
+        bar.Material.SetFloat(ShaderProperty.OutlineWidth, 0.1f);
+        SettleUntilCached(2);
+
+        bar.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        Assert.True(Frame());
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        var min = _parts.RegionCenter - _parts.RegionHalf;
+        var max = _parts.RegionCenter + _parts.RegionHalf;
+        Assert.True(min.X <= -2.6f && max.X >= 2.6f && min.Y <= -3.35f && max.Y >= -2.65f, $"region {min} to {max} misses the bar or its outline");
+        Assert.True(max.Y - min.Y < 1.5f, $"region {min} to {max} is not a strip");
+    }
+
     // Cubes drawn over one another in one place show whichever came last, so a change of order among the members
     // that stay must redraw the whole picture; so must a new view or a region that is most of the view.
     [Theory]
@@ -408,8 +429,8 @@ public sealed class StillPartsTests : IDisposable
     public void ARedrawCoversThePictureWholeWhenTheRegionCannotServe(string why)
     {
         var first = Cube("First", new Vector3(-2f, 0f, 0f));
-        var big = Cube("Big", new Vector3(0f, -2f, 0f));
-        big.Transform.LocalScale = new Vector3(6f, 1f, 1f);
+        var big = Cube("Big", new Vector3(0f, -2.4f, 0f));
+        big.Transform.LocalScale = new Vector3(5.6f, 5.2f, 1f);
         Cube("Stacked A", new Vector3(2f, 2f, 0f));
         Cube("Stacked B", new Vector3(2f, 2f, 0f));
         SettleUntilCached(4);
