@@ -23,6 +23,14 @@ internal sealed partial class StillParts
     private bool _wholeRedraw = true;
     private bool _regionEmpty;
 
+    // Scratch for finding the members that changed their drawing order: where each member that stayed is now and
+    // was before, and the runs of them that kept their order.
+    private int[] _stayedAt = new int[64];
+    private int[] _stayedOrder = new int[64];
+    private int[] _runEnds = new int[64];
+    private int[] _runBefore = new int[64];
+    private bool[] _inRun = new bool[64];
+
     // Whether the last regrouping left the picture's members and their order as they were.
     private bool _membersKept;
     private Vector2 _regionMin;
@@ -84,11 +92,9 @@ internal sealed partial class StillParts
         }
 
         // Members drawn over one another in the same place (a column of cubes at rest) show whichever came last:
-        // if the members that stay have changed their order, the part of the picture outside the region would
-        // keep the old winner.
+        // where members that stay have changed their order, the region takes them in.
         var orderKept = KeepsOrder(_cachedMeshes, _cachedMeshCount) & KeepsOrder(_cachedSprites, _cachedSpriteCount);
         _membersKept = _regionEmpty && orderKept;
-        _wholeRedraw |= !orderKept;
         if (!_wholeRedraw)
         {
             var size = _regionMax - _regionMin;
@@ -105,12 +111,18 @@ internal sealed partial class StillParts
         SelectRegionMembers();
     }
 
-    /// <summary>Whether the members of <paramref name="items"/> that were in the picture before keep their drawing order; numbers them anew.</summary>
+    /// <summary>
+    /// Whether the members of <paramref name="items"/> that were in the picture before keep their drawing order;
+    /// numbers them anew. When they do not, the region grows by every member outside the longest run of them that
+    /// kept its order: of any two that swapped places one is such a member, so outside the region no two members that
+    /// meet are drawn in a new order (a member moved up in the registry by a removal is the common case).
+    /// </summary>
     private bool KeepsOrder<T>(T[] items, int count)
         where T : Renderer
     {
         var kept = true;
         var last = -1;
+        var stayed = 0;
         for (var i = 0; i < count; i++)
         {
             var s = _settle[items[i]];
@@ -118,12 +130,80 @@ internal sealed partial class StillParts
             {
                 kept &= s.DrawnIndex > last;
                 last = s.DrawnIndex;
+                Put(ref _stayedAt, stayed, i);
+                Put(ref _stayedOrder, stayed++, s.DrawnIndex);
             }
 
             s.DrawnIndex = i;
         }
 
+        if (!kept)
+        {
+            GrowByMoved(items, stayed);
+        }
+
         return kept;
+    }
+
+    /// <summary>Grows the region by the members among the first <paramref name="stayed"/> of <see cref="_stayedAt"/> that lie outside a longest run in the old order.</summary>
+    private void GrowByMoved<T>(T[] items, int stayed)
+        where T : Renderer
+    {
+        // Patience sorting: _runEnds[k] is the member ending the lowest run of length k + 1 found so far, _runBefore
+        // the member before each in its run.
+        var runs = 0;
+        for (var i = 0; i < stayed; i++)
+        {
+            var order = _stayedOrder[i];
+            int lo = 0, hi = runs;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (_stayedOrder[_runEnds[mid]] < order)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            Put(ref _runBefore, i, lo > 0 ? _runEnds[lo - 1] : -1);
+            Put(ref _runEnds, lo, i);
+            runs = Math.Max(runs, lo + 1);
+        }
+
+        if (_inRun.Length < stayed)
+        {
+            Array.Resize(ref _inRun, stayed * 2);
+        }
+
+        Array.Clear(_inRun, 0, stayed);
+        for (var i = runs > 0 ? _runEnds[runs - 1] : -1; i >= 0; i = _runBefore[i])
+        {
+            _inRun[i] = true;
+        }
+
+        for (var i = 0; i < stayed; i++)
+        {
+            if (!_inRun[i])
+            {
+                var s = _settle[items[_stayedAt[i]]];
+                Grow(s.DrawnReach);
+                Grow(s.Reach);
+            }
+        }
+    }
+
+    private static void Put<TValue>(ref TValue[] items, int at, TValue value)
+    {
+        if (at >= items.Length)
+        {
+            Array.Resize(ref items, Math.Max(at + 1, items.Length * 2));
+        }
+
+        items[at] = value;
     }
 
     /// <summary>

@@ -420,43 +420,53 @@ public sealed class StillPartsTests : IDisposable
         Assert.True(max.Y - min.Y < 1.5f, $"region {min} to {max} is not a strip");
     }
 
-    // Cubes drawn over one another in one place show whichever came last, so a change of order among the members
-    // that stay must redraw the whole picture; so must a new view or a region that is most of the view.
+    // Cubes drawn over one another in one place show whichever came last. Taking the first renderer out puts the
+    // last in its place in the registry: the region takes in the member that changed its place in the order, so
+    // the stacked pair is drawn again in its new order there, and nothing else.
+    [Fact]
+    public void AMemberThatChangedItsPlaceInTheOrderIsRedrawnInItsRegion()
+    {
+        var first = Cube("First", new Vector3(2f, 0f, 0f));
+        var far = Cube("Far", new Vector3(-2f, -4f, 0f));
+        var stackedA = Cube("Stacked A", new Vector3(2f, 2f, 0f));
+        var stackedB = Cube("Stacked B", new Vector3(2f, 2f, 0f));
+        SettleUntilCached(4);
+
+        first.SceneObject.SetActive(false);
+        Assert.Equal("Stacked B", Registry.MeshRenderers[0].SceneObject.Name);
+        Assert.True(Frame());
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        AssertCovers(new Vector2(2f, 2f), 0.5f);
+        Assert.Equal([stackedB, stackedA], _parts.RegionMeshes.ToArray());
+        Assert.DoesNotContain(far, _parts.RegionMeshes.ToArray());
+    }
+
+    // A new view, or a region that is most of the view, redraws the picture whole.
     [Theory]
-    [InlineData("order of the members that stay changed")]
     [InlineData("new view")]
     [InlineData("region most of the view")]
     public void ARedrawCoversThePictureWholeWhenTheRegionCannotServe(string why)
     {
-        var first = Cube("First", new Vector3(-2f, 0f, 0f));
         var big = Cube("Big", new Vector3(0f, -2.4f, 0f));
         big.Transform.LocalScale = new Vector3(5.6f, 5.2f, 1f);
-        Cube("Stacked A", new Vector3(2f, 2f, 0f));
-        Cube("Stacked B", new Vector3(2f, 2f, 0f));
-        SettleUntilCached(4);
+        Cube("Other", new Vector3(2f, 2f, 0f));
+        SettleUntilCached(2);
 
-        switch (why)
+        if (why == "new view")
         {
-            case "order of the members that stay changed":
-                // Taking the first renderer out puts the last in its place in the registry.
-                first.SceneObject.SetActive(false);
-                Assert.Equal("Stacked B", Registry.MeshRenderers[0].SceneObject.Name);
-                Assert.True(Frame());
-                break;
-            case "new view":
-                _camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
-                var redrawn = false;
-                for (var i = 0; i < 60 && !redrawn; i++)
-                {
-                    redrawn = Frame();
-                }
+            _camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            var redrawn = false;
+            for (var i = 0; i < 60 && !redrawn; i++)
+            {
+                redrawn = Frame();
+            }
 
-                Assert.True(redrawn);
-                break;
-            default:
-                big.Transform.Position += new Vector3(0f, 0.5f, 0f);
-                Assert.True(Frame());
-                break;
+            Assert.True(redrawn);
+        }
+        else
+        {
+            big.Transform.Position += new Vector3(0f, 0.5f, 0f);
+            Assert.True(Frame());
         }
 
         Assert.False(_parts.IsPartial, _parts.Summary);
