@@ -137,8 +137,18 @@ internal sealed partial class StillParts
             {
                 return true;
             }
+        }
 
-            if (pieces <= 1 || !Meets(c, min, max))
+        if (pieces <= 1)
+        {
+            return false;
+        }
+
+        foreach (var c in _covers)
+        {
+            var lo = c.Center - c.Half;
+            var hi = c.Center + c.Half;
+            if (!Meets(c, min, max))
             {
                 continue;
             }
