@@ -304,6 +304,28 @@ public sealed class StillPartsTests : IDisposable
         Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
     }
 
+    // The wall that hid the mover goes away: in the same redraw the pane, no longer covered there, goes live too.
+    [Fact]
+    public void AGlassPaneLeavesThePictureWithTheWallThatHidTheMoverBehindIt()
+    {
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(5f, 5f, 0.1f);
+        var wall = Cube("Wall", new Vector3(0f, 0f, -1f));
+        wall.Transform.LocalScale = new Vector3(6f, 6f, 0.2f);
+        SettleUntilCached(2);
+        var mover = Cube("Mover", new Vector3(1f, 1f, -3f));
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.001f, 0f);
+            Frame();
+        }
+
+        Assert.Equal([pane, wall], _parts.CachedMeshes.ToArray());
+        wall.SceneObject.SetActive(false);
+        Assert.True(Frame());
+        Assert.Empty(_parts.CachedMeshes.ToArray());
+    }
+
     // Two opaque cubes level with each other show, where they meet, whichever a full pass draws first: a still one in
     // the picture would win that tie against a live one drawn before it, so it goes live; drawn first, it stays.
     [Theory]
