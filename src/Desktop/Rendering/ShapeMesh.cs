@@ -13,13 +13,19 @@ internal sealed class ShapeMesh
         Positions = positions;
         Normals = normals;
         var radius = 0f;
+        var box = Vector3.Zero;
         foreach (var v in positions)
         {
             radius = MathF.Max(radius, v.Length());
+            box = Vector3.Max(box, Vector3.Abs(v));
         }
 
         Radius = radius;
+        HalfBox = box;
     }
+
+    /// <summary>The farthest any vertex lies from the local origin along each axis: a box that holds the whole shape.</summary>
+    public Vector3 HalfBox { get; }
 
     /// <summary>The distance of the farthest vertex from the local origin: a sphere that holds the whole shape.</summary>
     public float Radius { get; }

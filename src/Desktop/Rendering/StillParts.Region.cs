@@ -23,6 +23,14 @@ internal sealed partial class StillParts
     private bool _wholeRedraw = true;
     private bool _regionEmpty;
 
+    // Scratch for finding the members that changed their drawing order: where each member that stayed is now and
+    // was before, and the runs of them that kept their order.
+    private int[] _stayedAt = new int[64];
+    private int[] _stayedOrder = new int[64];
+    private int[] _runEnds = new int[64];
+    private int[] _runBefore = new int[64];
+    private bool[] _inRun = new bool[64];
+
     // Whether the last regrouping left the picture's members and their order as they were.
     private bool _membersKept;
     private Vector2 _regionMin;
@@ -84,11 +92,9 @@ internal sealed partial class StillParts
         }
 
         // Members drawn over one another in the same place (a column of cubes at rest) show whichever came last:
-        // if the members that stay have changed their order, the part of the picture outside the region would
-        // keep the old winner.
+        // where members that stay have changed their order, the region takes them in.
         var orderKept = KeepsOrder(_cachedMeshes, _cachedMeshCount) & KeepsOrder(_cachedSprites, _cachedSpriteCount);
         _membersKept = _regionEmpty && orderKept;
-        _wholeRedraw |= !orderKept;
         if (!_wholeRedraw)
         {
             var size = _regionMax - _regionMin;
@@ -105,12 +111,18 @@ internal sealed partial class StillParts
         SelectRegionMembers();
     }
 
-    /// <summary>Whether the members of <paramref name="items"/> that were in the picture before keep their drawing order; numbers them anew.</summary>
+    /// <summary>
+    /// Whether the members of <paramref name="items"/> that were in the picture before keep their drawing order;
+    /// numbers them anew. When they do not, the region grows by every member outside the longest run of them that
+    /// kept its order: of any two that swapped places one is such a member, so outside the region no two members that
+    /// meet are drawn in a new order (a member moved up in the registry by a removal is the common case).
+    /// </summary>
     private bool KeepsOrder<T>(T[] items, int count)
         where T : Renderer
     {
         var kept = true;
         var last = -1;
+        var stayed = 0;
         for (var i = 0; i < count; i++)
         {
             var s = _settle[items[i]];
@@ -118,12 +130,80 @@ internal sealed partial class StillParts
             {
                 kept &= s.DrawnIndex > last;
                 last = s.DrawnIndex;
+                Put(ref _stayedAt, stayed, i);
+                Put(ref _stayedOrder, stayed++, s.DrawnIndex);
             }
 
             s.DrawnIndex = i;
         }
 
+        if (!kept)
+        {
+            GrowByMoved(items, stayed);
+        }
+
         return kept;
+    }
+
+    /// <summary>Grows the region by the members among the first <paramref name="stayed"/> of <see cref="_stayedAt"/> that lie outside a longest run in the old order.</summary>
+    private void GrowByMoved<T>(T[] items, int stayed)
+        where T : Renderer
+    {
+        // Patience sorting: _runEnds[k] is the member ending the lowest run of length k + 1 found so far, _runBefore
+        // the member before each in its run.
+        var runs = 0;
+        for (var i = 0; i < stayed; i++)
+        {
+            var order = _stayedOrder[i];
+            int lo = 0, hi = runs;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (_stayedOrder[_runEnds[mid]] < order)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            Put(ref _runBefore, i, lo > 0 ? _runEnds[lo - 1] : -1);
+            Put(ref _runEnds, lo, i);
+            runs = Math.Max(runs, lo + 1);
+        }
+
+        if (_inRun.Length < stayed)
+        {
+            Array.Resize(ref _inRun, stayed * 2);
+        }
+
+        Array.Clear(_inRun, 0, stayed);
+        for (var i = runs > 0 ? _runEnds[runs - 1] : -1; i >= 0; i = _runBefore[i])
+        {
+            _inRun[i] = true;
+        }
+
+        for (var i = 0; i < stayed; i++)
+        {
+            if (!_inRun[i])
+            {
+                var s = _settle[items[_stayedAt[i]]];
+                Grow(s.DrawnReach);
+                Grow(s.Reach);
+            }
+        }
+    }
+
+    private static void Put<TValue>(ref TValue[] items, int at, TValue value)
+    {
+        if (at >= items.Length)
+        {
+            Array.Resize(ref items, Math.Max(at + 1, items.Length * 2));
+        }
+
+        items[at] = value;
     }
 
     /// <summary>
@@ -193,18 +273,37 @@ internal sealed partial class StillParts
         && e.Center.Y + e.Half.Y > _regionMin.Y && e.Center.Y - e.Half.Y < _regionMax.Y;
 
     /// <summary>
-    /// Where a mesh can put pixels: its shape's bounding sphere scaled by the largest axis, plus its outline shell,
-    /// with the same margins as the renderer's view culling, as a square on the view plane.
+    /// Where a mesh can put pixels, as a rectangle on the view plane, and how far toward the viewer: the box that holds
+    /// its shape and its outline shell, placed by <paramref name="m"/>, with the renderer's view-culling margins. A flat
+    /// shape's shell lies just behind it, so every box has a little depth.
     /// </summary>
-    private Extent MeshReach(in Matrix4x4 m, ShapeMesh? shape, float outline)
+    private (Extent Reach, float Near) MeshReach(in Matrix4x4 m, ShapeMesh? shape, ShapeMesh? shell, float outline)
     {
-        var scale = MathF.Max(
-            new Vector3(m.M11, m.M12, m.M13).Length(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        var reach = ((shape?.Radius ?? 0f) * scale * 1.01f) + (2f * outline) + 0.01f;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var box = shape?.HalfBox ?? Vector3.Zero;
+        if (outline > 0f && shell != null)
+        {
+            // The shell is its mesh grown by the outline's width on each side of each axis.
+            var scale = new Vector3(x.Length(), y.Length(), z.Length());
+            box = Vector3.Max(box, shell.HalfBox * (Vector3.One + (new Vector3(2f * outline) / Vector3.Max(scale, new Vector3(1e-4f)))));
+        }
+
+        box = Vector3.Max(box, new Vector3(0.002f)) * 1.01f;
+        var ax = x * box.X;
+        var ay = y * box.Y;
+        var az = z * box.Z;
+        var margin = (2f * outline) + 0.01f;
         var d = m.Translation - _view.Position;
-        return new Extent(new Vector2(Vector3.Dot(d, _view.Right), Vector3.Dot(d, _view.Up)), new Vector2(reach));
+        var reach = new Extent(
+            new Vector2(Vector3.Dot(d, _view.Right), Vector3.Dot(d, _view.Up)),
+            new Vector2(Along(ax, ay, az, _view.Right), Along(ax, ay, az, _view.Up)) + new Vector2(margin));
+        return (reach, -Vector3.Dot(d, _view.Forward) + Along(ax, ay, az, _view.Forward) + margin);
     }
+
+    private static float Along(Vector3 ax, Vector3 ay, Vector3 az, Vector3 direction) =>
+        MathF.Abs(Vector3.Dot(ax, direction)) + MathF.Abs(Vector3.Dot(ay, direction)) + MathF.Abs(Vector3.Dot(az, direction));
 
     /// <summary>A rectangle on the view plane: centre and half size.</summary>
     private readonly record struct Extent(Vector2 Center, Vector2 Half);

@@ -129,8 +129,10 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             var s = Observe(r, look, ref redraw, ref seenInCache, ref ready);
             // Built-in shapes fill the unit box; a custom mesh is bounded by its radius.
             var half = r.Kind == MeshKind.Custom ? new Vector3(look.Shape?.Radius ?? 0f) : new Vector3(0.5f);
-            s.Bounds = BoundsOf(look.World, half, r.IsTransparent(0) ? DrawPass.Transparent : DrawPass.Opaque, i);
-            s.Reach = MeshReach(look.World, look.Shape, look.OutlineWidth);
+            var transparent = r.IsTransparent(0);
+            s.Bounds = BoundsOf(look.World, half, transparent ? DrawPass.Transparent : DrawPass.Opaque, i);
+            (s.Reach, s.Near) = MeshReach(look.World, look.Shape, look.OutlineWidth > 0f ? _shapes.ShellFor(r) : null, look.OutlineWidth);
+            NoteCover(s, r, look.World, transparent);
             if (!s.InCache)
             {
                 Add(ref _liveMeshes, ref _liveMeshCount, r);
@@ -199,6 +201,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
 
     private bool AnyOutOfOrder()
     {
+        _pass++;
         for (var i = 0; i < _cachedMeshCount; i++)
         {
             if (OutOfOrder(_settle[_cachedMeshes[i]].Bounds))
@@ -240,7 +243,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
         for (var i = 0; i < _liveMeshCount; i++)
         {
             var r = _liveMeshes[i];
-            if (r.Kind != MeshKind.Sphere && Conflicts(x, _settle[r].Bounds))
+            if (r.Kind != MeshKind.Sphere && _settle[r] is var y && Conflicts(x, y.Bounds) && !HiddenWhereItMeets(x, y))
             {
                 return true;
             }
@@ -451,6 +454,7 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     /// <summary>Fills the picture's and the live lists from the members' flags.</summary>
     private void SplitLive(ReadOnlySpan<MeshRenderer> meshes, ReadOnlySpan<SpriteRenderer> sprites)
     {
+        _pass++;
         _cachedMeshCount = _liveMeshCount = _cachedSpriteCount = _liveSpriteCount = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
@@ -585,6 +589,25 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
 
         public bool WasInCache { get; set; }
 
+        /// <summary>How far toward the viewer its drawing can put pixels (meshes).</summary>
+        public float Near { get; set; }
+
+        /// <summary>Whether it is an opaque box facing the view, which surely covers <see cref="CoverWide"/> and <see cref="CoverTall"/>.</summary>
+        public bool Covers { get; set; }
+
+        public Extent CoverWide { get; set; }
+
+        public Extent CoverTall { get; set; }
+
+        /// <summary>The least depth, toward the viewer, of its front over the places it covers.</summary>
+        public float CoverDepth { get; set; }
+
+        /// <summary>The sorting pass for which <see cref="HiddenWhole"/> was found.</summary>
+        public int HiddenPass { get; set; }
+
+        /// <summary>Whether, as a live mesh, it is hidden everywhere behind boxes of the picture.</summary>
+        public bool HiddenWhole { get; set; }
+
         /// <summary>Its place in the picture's drawing order at the last redraw.</summary>
         public int DrawnIndex { get; set; }
 
@@ -603,6 +626,12 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
             Reach = default;
             DrawnReach = default;
             WasInCache = false;
+            Near = 0f;
+            Covers = false;
+            CoverWide = CoverTall = default;
+            CoverDepth = 0f;
+            HiddenPass = 0;
+            HiddenWhole = false;
             DrawnIndex = 0;
             SettleFrames = settleFrames;
             StillFrames = 0;

@@ -261,6 +261,71 @@ public sealed class StillPartsTests : IDisposable
         Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
     }
 
+    // Something moving behind a glass pane cannot show where an opaque wall of the picture lies between them and
+    // covers the place where it meets the pane: the wall's depth hides it whether it is drawn before the pane or after
+    // the picture, so the pane stays. Only walls facing the view count, only where their silhouette surely is (not
+    // over a rounded corner), and only while the mover stays behind them.
+    public static TheoryData<string, (MeshKind Kind, Vector2 At, Vector2 Size, float Turn)[], Vector3, bool> Walls => new()
+    {
+        { "behind a box", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), true },
+        { "behind a quad", [(MeshKind.Quad, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), true },
+        { "behind two quads side by side", [(MeshKind.Quad, new Vector2(0f, 1.5f), new Vector2(6f, 3.02f), 0f), (MeshKind.Quad, new Vector2(0f, -1.5f), new Vector2(6f, 3.02f), 0f)], new Vector3(0.5f, 0f, -3f), true },
+        { "behind the middle of a rounded box", [(MeshKind.RoundedCube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(0f, 0f, -3f), true },
+        { "behind the rounded corner of a box", [(MeshKind.RoundedCube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -3f), false },
+        { "behind a turned box, off its silhouette", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f, 1f), 45f)], new Vector3(1.5f, -1.5f, -3f), false },
+        { "poking out beside a box", [(MeshKind.Cube, Vector2.Zero, new Vector2(4f), 0f)], new Vector3(2f, 0f, -3f), false },
+        { "between the box and the pane", [(MeshKind.Cube, Vector2.Zero, new Vector2(6f), 0f)], new Vector3(2f, 2f, -0.5f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walls))]
+    public void AGlassPaneStaysInThePictureWhileWhatMovesBehindItIsHiddenBehindAWall(string name, (MeshKind Kind, Vector2 At, Vector2 Size, float Turn)[] walls, Vector3 at, bool paneStays)
+    {
+        _ = name;
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(5f, 5f, 0.1f);
+        foreach (var (kind, wallAt, size, turn) in walls)
+        {
+            var wall = Cube("Wall", new Vector3(wallAt, -1f));
+            wall.Kind = kind;
+            wall.CornerRadius = 0.25f;
+            wall.Transform.LocalScale = new Vector3(size, 0.2f);
+            wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        }
+
+        SettleUntilCached(1 + walls.Length);
+        var mover = Cube("Mover", at);
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.001f, 0f);
+            Frame();
+        }
+
+        Assert.Equal(paneStays, _parts.CachedMeshes.ToArray().Contains(pane));
+    }
+
+    // The wall that hid the mover goes away: in the same redraw the pane, no longer covered there, goes live too.
+    [Fact]
+    public void AGlassPaneLeavesThePictureWithTheWallThatHidTheMoverBehindIt()
+    {
+        var pane = Cube("Pane", Vector3.Zero, glass: true);
+        pane.Transform.LocalScale = new Vector3(5f, 5f, 0.1f);
+        var wall = Cube("Wall", new Vector3(0f, 0f, -1f));
+        wall.Transform.LocalScale = new Vector3(6f, 6f, 0.2f);
+        SettleUntilCached(2);
+        var mover = Cube("Mover", new Vector3(1f, 1f, -3f));
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0.001f, 0f);
+            Frame();
+        }
+
+        Assert.Equal([pane, wall], _parts.CachedMeshes.ToArray());
+        wall.SceneObject.SetActive(false);
+        Assert.True(Frame());
+        Assert.Empty(_parts.CachedMeshes.ToArray());
+    }
+
     // Two opaque cubes level with each other show, where they meet, whichever a full pass draws first: a still one in
     // the picture would win that tie against a live one drawn before it, so it goes live; drawn first, it stays.
     [Theory]
@@ -356,43 +421,74 @@ public sealed class StillPartsTests : IDisposable
         Assert.Contains(mover, _parts.RegionMeshes.ToArray());
     }
 
-    // Cubes drawn over one another in one place show whichever came last, so a change of order among the members
-    // that stay must redraw the whole picture; so must a new view or a region that is most of the view.
+    // A member's region is the box its shape and outline fill, not the square round its bounding sphere: a long bar
+    // that moves is redrawn in a strip.
+    [Fact]
+    public void AWideMemberThatMovesIsRedrawnInTheStripItFills()
+    {
+        Cube("Other", new Vector3(0f, 3f, 0f));
+        var bar = Cube("Bar", new Vector3(0f, -3f, 0f));
+        bar.Transform.LocalScale = new Vector3(5f, 0.5f, 0.5f);
+        bar.CastOutline = true;
+        bar.Material.SetFloat(ShaderProperty.OutlineWidth, 0.1f);
+        SettleUntilCached(2);
+
+        bar.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        Assert.True(Frame());
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        var min = _parts.RegionCenter - _parts.RegionHalf;
+        var max = _parts.RegionCenter + _parts.RegionHalf;
+        Assert.True(min.X <= -2.6f && max.X >= 2.6f && min.Y <= -3.35f && max.Y >= -2.65f, $"region {min} to {max} misses the bar or its outline");
+        Assert.True(max.Y - min.Y < 1.5f, $"region {min} to {max} is not a strip");
+    }
+
+    // Cubes drawn over one another in one place show whichever came last. Taking the first renderer out puts the
+    // last in its place in the registry: the region takes in the member that changed its place in the order, so
+    // the stacked pair is drawn again in its new order there, and nothing else.
+    [Fact]
+    public void AMemberThatChangedItsPlaceInTheOrderIsRedrawnInItsRegion()
+    {
+        var first = Cube("First", new Vector3(2f, 0f, 0f));
+        var far = Cube("Far", new Vector3(-2f, -4f, 0f));
+        var stackedA = Cube("Stacked A", new Vector3(2f, 2f, 0f));
+        var stackedB = Cube("Stacked B", new Vector3(2f, 2f, 0f));
+        SettleUntilCached(4);
+
+        first.SceneObject.SetActive(false);
+        Assert.Equal("Stacked B", Registry.MeshRenderers[0].SceneObject.Name);
+        Assert.True(Frame());
+        Assert.True(_parts.IsPartial, _parts.Summary);
+        AssertCovers(new Vector2(2f, 2f), 0.5f);
+        Assert.Equal([stackedB, stackedA], _parts.RegionMeshes.ToArray());
+        Assert.DoesNotContain(far, _parts.RegionMeshes.ToArray());
+    }
+
+    // A new view, or a region that is most of the view, redraws the picture whole.
     [Theory]
-    [InlineData("order of the members that stay changed")]
     [InlineData("new view")]
     [InlineData("region most of the view")]
     public void ARedrawCoversThePictureWholeWhenTheRegionCannotServe(string why)
     {
-        var first = Cube("First", new Vector3(-2f, 0f, 0f));
-        var big = Cube("Big", new Vector3(0f, -2f, 0f));
-        big.Transform.LocalScale = new Vector3(6f, 1f, 1f);
-        Cube("Stacked A", new Vector3(2f, 2f, 0f));
-        Cube("Stacked B", new Vector3(2f, 2f, 0f));
-        SettleUntilCached(4);
+        var big = Cube("Big", new Vector3(0f, -2.4f, 0f));
+        big.Transform.LocalScale = new Vector3(5.6f, 5.2f, 1f);
+        Cube("Other", new Vector3(2f, 2f, 0f));
+        SettleUntilCached(2);
 
-        switch (why)
+        if (why == "new view")
         {
-            case "order of the members that stay changed":
-                // Taking the first renderer out puts the last in its place in the registry.
-                first.SceneObject.SetActive(false);
-                Assert.Equal("Stacked B", Registry.MeshRenderers[0].SceneObject.Name);
-                Assert.True(Frame());
-                break;
-            case "new view":
-                _camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
-                var redrawn = false;
-                for (var i = 0; i < 60 && !redrawn; i++)
-                {
-                    redrawn = Frame();
-                }
+            _camera.Transform.Position += new Vector3(0.5f, 0f, 0f);
+            var redrawn = false;
+            for (var i = 0; i < 60 && !redrawn; i++)
+            {
+                redrawn = Frame();
+            }
 
-                Assert.True(redrawn);
-                break;
-            default:
-                big.Transform.Position += new Vector3(0f, 0.5f, 0f);
-                Assert.True(Frame());
-                break;
+            Assert.True(redrawn);
+        }
+        else
+        {
+            big.Transform.Position += new Vector3(0f, 0.5f, 0f);
+            Assert.True(Frame());
         }
 
         Assert.False(_parts.IsPartial, _parts.Summary);
