@@ -12,7 +12,7 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal sealed partial class StillParts
 {
-    private readonly List<Extent> _covers = [];
+    private readonly List<Extent> _covers = new(64);
     private int _pass;
 
     // How far inside a box's silhouette, on the view plane, a covered place must lie (a fifth of a pixel at 960 rows

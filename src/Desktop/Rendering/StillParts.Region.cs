@@ -16,20 +16,20 @@ internal sealed partial class StillParts
     // Above this share of the view's area, the whole picture is redrawn: culling would gain little.
     private const float MaxRegionShare = 0.5f;
 
-    private MeshRenderer[] _regionMeshes = new MeshRenderer[64];
+    private MeshRenderer[] _regionMeshes = new MeshRenderer[ListRoom];
     private int _regionMeshCount;
-    private SpriteRenderer[] _regionSprites = new SpriteRenderer[64];
+    private SpriteRenderer[] _regionSprites = new SpriteRenderer[ListRoom];
     private int _regionSpriteCount;
     private bool _wholeRedraw = true;
     private bool _regionEmpty;
 
     // Scratch for finding the members that changed their drawing order: where each member that stayed is now and
     // was before, and the runs of them that kept their order.
-    private int[] _stayedAt = new int[64];
-    private int[] _stayedOrder = new int[64];
-    private int[] _runEnds = new int[64];
-    private int[] _runBefore = new int[64];
-    private bool[] _inRun = new bool[64];
+    private int[] _stayedAt = new int[ListRoom];
+    private int[] _stayedOrder = new int[ListRoom];
+    private int[] _runEnds = new int[ListRoom];
+    private int[] _runBefore = new int[ListRoom];
+    private bool[] _inRun = new bool[ListRoom];
 
     // Whether the last regrouping left the picture's members and their order as they were.
     private bool _membersKept;

@@ -27,6 +27,9 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
 
     private const int ViewSettleFrames = 30;
 
+    // Room in the lists of renderers and the scratch arrays for a full field from the start, so none grows in play.
+    private const int ListRoom = 512;
+
     // Fronts closer than this count as level: which of two such shapes shows is decided by the order they are drawn in.
     private const float LevelFront = 1e-3f;
 
@@ -44,13 +47,13 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     // Entries of renderers no longer seen, kept to serve the next ones that appear.
     private readonly Stack<Settle> _spareMeshSettles = new();
     private readonly Stack<Settle> _spareSpriteSettles = new();
-    private MeshRenderer[] _cachedMeshes = new MeshRenderer[64];
+    private MeshRenderer[] _cachedMeshes = new MeshRenderer[ListRoom];
     private int _cachedMeshCount;
-    private MeshRenderer[] _liveMeshes = new MeshRenderer[64];
+    private MeshRenderer[] _liveMeshes = new MeshRenderer[ListRoom];
     private int _liveMeshCount;
-    private SpriteRenderer[] _cachedSprites = new SpriteRenderer[64];
+    private SpriteRenderer[] _cachedSprites = new SpriteRenderer[ListRoom];
     private int _cachedSpriteCount;
-    private SpriteRenderer[] _liveSprites = new SpriteRenderer[64];
+    private SpriteRenderer[] _liveSprites = new SpriteRenderer[ListRoom];
     private int _liveSpriteCount;
     private ViewKey _cachedView;
     private int _framesSinceRedraw;
