@@ -73,6 +73,8 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             var bodies = 0;
             var oursPhases = new Phases();
             var barePhases = new Phases();
+            var oursKinds = new ContactKinds();
+            var bareKinds = new ContactKinds();
             for (var r = 0; r < rounds; r++)
             {
                 host.AdvanceGameSeconds(2f);
@@ -110,6 +112,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             oursPhases.Add(physics.Aether);
                             oursAwake += Mirror.Awake(physics.Aether);
                             oursContacts += physics.Aether.ContactCount;
+                            oursKinds.Add(physics.Aether);
                         }
                     }
                     else
@@ -125,6 +128,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             barePhases.Add(mirror.World);
                             bareAwake += Mirror.Awake(mirror.World);
                             bareContacts += mirror.World.ContactCount;
+                            bareKinds.Add(mirror.World);
                         }
                     }
                 }
@@ -144,6 +148,8 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                 $"  bare world: mean {bareMean:0.000} ms/step, p50 {DesktopRun.Percentile(bare, 0.5):0.000}, p99 {DesktopRun.Percentile(bare, 0.99):0.000}, {bareBytes / n:0.0} bytes/step, {bareAwake / n:0} awake bodies, {bareContacts / n:0} contacts"));
             Console.WriteLine($"  library's step by phase, ms: ours {oursPhases.Describe(ours.Count)}");
             Console.WriteLine($"                               bare {barePhases.Describe(bare.Count)}");
+            Console.WriteLine($"  contacts by kind, per step: ours {oursKinds.Describe(ours.Count)}");
+            Console.WriteLine($"                             bare {bareKinds.Describe(bare.Count)}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ours / bare: {oursMean / bareMean:0.000} by the mean, {DesktopRun.Percentile(ours, 0.5) / DesktopRun.Percentile(bare, 0.5):0.000} by the median (goal <= 1.3)"));
         }
@@ -182,6 +188,69 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             var rest = _total - _newContacts - _contacts - _solve - _continuous;
             return string.Create(CultureInfo.InvariantCulture,
                 $"new contacts {Ms(_newContacts):0.000}, contacts {Ms(_contacts):0.000}, solve {Ms(_solve):0.000}, continuous {Ms(_continuous):0.000}, rest {Ms(rest):0.000}");
+        }
+    }
+
+    /// <summary>The world's contacts after a step, by what the next step's contact update does with them.</summary>
+    private sealed class ContactKinds
+    {
+        private long _asleep;
+        private long _touching;
+        private long _near;
+        private long _awakeKinematic;
+        private long _awakeDynamic;
+        private long _bullets;
+        private readonly SortedDictionary<string, long> _byShape = new(StringComparer.Ordinal);
+
+        public void Add(AWorld world)
+        {
+            for (var c = world.ContactManager.ContactList.Next; c != world.ContactManager.ContactList; c = c.Next)
+            {
+                var a = c.FixtureA.Body;
+                var b = c.FixtureB.Body;
+                var kind = (c.FixtureA.IsSensor || c.FixtureB.IsSensor ? "sensor " : "") + c.FixtureA.Shape.ShapeType + "-" + c.FixtureB.Shape.ShapeType + (c.IsTouching ? " touching" : " near");
+                _byShape[kind] = _byShape.GetValueOrDefault(kind) + 1;
+                var active = (a.Awake && a.BodyType != BodyType.Static) || (b.Awake && b.BodyType != BodyType.Static);
+                if (!active)
+                {
+                    _asleep++;
+                }
+                else if (c.IsTouching)
+                {
+                    _touching++;
+                }
+                else
+                {
+                    _near++;
+                }
+            }
+
+            foreach (var body in world.BodyList)
+            {
+                if (body.Awake && body.Enabled)
+                {
+                    if (body.BodyType == BodyType.Kinematic)
+                    {
+                        _awakeKinematic++;
+                    }
+                    else if (body.BodyType == BodyType.Dynamic)
+                    {
+                        _awakeDynamic++;
+                    }
+                }
+
+                if (body.IsBullet)
+                {
+                    _bullets++;
+                }
+            }
+        }
+
+        public string Describe(int steps)
+        {
+            double Per(long n) => (double)n / steps;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"asleep {Per(_asleep):0.0}, touching {Per(_touching):0.0}, near {Per(_near):0.0}; awake bodies dynamic {Per(_awakeDynamic):0.0}, kinematic {Per(_awakeKinematic):0.0}; bullets {Per(_bullets):0.0}; {string.Join(", ", _byShape.Select(kv => $"{kv.Key} {Per(kv.Value):0.0}"))}");
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mergefall.Platform.Scene;
 using nkast.Aether.Physics2D.Common;
@@ -20,11 +19,11 @@ namespace Mergefall.Platform.Physics2D;
 /// </summary>
 public sealed partial class Physics2DWorld
 {
-    private readonly Dictionary<long, int> _touchingPairs = new(PairKeyComparer.Instance);
+    private readonly Dictionary<PairKey, int> _touchingPairs = [];
     private readonly List<QueuedContact> _queue = [];
     private readonly List<Component> _listeners = [];
-    private readonly Dictionary<long, HeldPair> _heldPairs = [];
-    private readonly List<long> _released = [];
+    private readonly Dictionary<PairKey, HeldPair> _heldPairs = [];
+    private readonly List<PairKey> _released = [];
     private Collider2D? _reshaping;
     private int _worldSteps;
     private bool _dispatching;
@@ -39,7 +38,7 @@ public sealed partial class Physics2DWorld
             return true;
         }
 
-        var key = PairKey(a, b);
+        var key = PairKey.Of(a, b);
         ref var touching = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingPairs, key, out _);
         var count = touching++;
         if (count == 0 && (_heldPairs.Count == 0 || !_heldPairs.Remove(key)))
@@ -57,20 +56,19 @@ public sealed partial class Physics2DWorld
             return;
         }
 
-        var key = PairKey(a, b);
-        ref var touching = ref CollectionsMarshal.GetValueRefOrNullRef(_touchingPairs, key);
-        if (Unsafe.IsNullRef(ref touching))
+        // One look-up for the usual pair of single shapes; a pair still touching by another shape goes back in.
+        var key = PairKey.Of(a, b);
+        if (!_touchingPairs.Remove(key, out var touching))
         {
             return;
         }
 
         if (touching > 1)
         {
-            touching--;
+            _touchingPairs.Add(key, touching - 1);
             return;
         }
 
-        _touchingPairs.Remove(key);
         if (_reshaping != null && (a == _reshaping || b == _reshaping))
         {
             _heldPairs[key] = new HeldPair(a, b, _worldSteps);
@@ -238,21 +236,24 @@ public sealed partial class Physics2DWorld
         }
     }
 
-    private static long PairKey(Collider2D a, Collider2D b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-
     /// <summary>
-    /// Hashes a pair key by all its bits. The default hash of a long folds its halves together by exclusive or, which
-    /// for two collider ids close to each other (balls made one after another) gives the same few small values, so
-    /// the touching pairs piled into a few buckets and every begin and end walked a long chain.
+    /// Two colliders' ids as one key, the same either way round. Hashed by all its bits: the default hash of a long
+    /// folds its halves together by exclusive or, which for two collider ids close to each other (balls made one after
+    /// another) gives the same few small values, so the touching pairs piled into a few buckets. As a key type of its
+    /// own, the dictionary calls its equality and hash directly instead of through a comparer object.
     /// </summary>
-    private sealed class PairKeyComparer : IEqualityComparer<long>
+    private readonly struct PairKey(long value) : IEquatable<PairKey>
     {
-        public static readonly PairKeyComparer Instance = new();
+        private readonly long _value = value;
 
-        public bool Equals(long x, long y) => x == y;
+        public static PairKey Of(Collider2D a, Collider2D b) =>
+            new(a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id);
 
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+        public bool Equals(PairKey other) => _value == other._value;
+
+        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
+
+        public override int GetHashCode() => (int)(((ulong)_value * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private readonly record struct HeldPair(Collider2D A, Collider2D B, int Step);

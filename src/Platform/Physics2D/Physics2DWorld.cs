@@ -19,7 +19,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
 {
     private readonly List<PhysicsBody> _bodies = [];
 
-    // The bodies the simulation may move (dynamic and kinematic): only these are written back after a step.
+    // The bodies the simulation may move (enabled, dynamic or kinematic): only these are written back after a step.
+    // A disabled body stays where it is, so pooled bodies waiting to be used cost the write-back nothing.
     private readonly BodySet _moving = new(BodySet.Kind.Moving);
 
     // Bodies whose rigidbody has work before and after the world step.
@@ -191,7 +192,7 @@ public sealed partial class Physics2DWorld : IWorldSystem
         UpdateMoving(b);
     }
 
-    private void UpdateMoving(PhysicsBody b) => _moving.Set(b, b.Index >= 0 && b.Body.BodyType != BodyType.Static);
+    private void UpdateMoving(PhysicsBody b) => _moving.Set(b, b.Index >= 0 && b.Body.Enabled && b.Body.BodyType != BodyType.Static);
 
     internal void RemoveBody(PhysicsBody b)
     {
@@ -239,6 +240,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
             {
                 b.Body.Enabled = false;
             }
+
+            UpdateMoving(b);
         }
     }
 

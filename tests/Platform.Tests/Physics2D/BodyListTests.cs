@@ -76,4 +76,27 @@ public sealed class BodyListTests : PhysicsFixture
         Assert.True(built.Transform.Position.Y < 49.5f);
         Assert.Equal(2f, heavy.Body.Velocity.Y / builtBody.Velocity.Y, 0.01f);
     }
+
+    [Fact]
+    public void ABodyTakenOutStaysPutAndIsWrittenBackAgainOnceBackWhileTheOthersMoveOn()
+    {
+        var balls = new[] { Ball(new Vector2(0f, 50f), name: "a"), Ball(new Vector2(2f, 50f), name: "b"), Ball(new Vector2(4f, 50f), name: "c") };
+        Steps(5);
+        balls[1].Obj.SetActive(false);
+        var parked = balls[1].Obj.Transform.Position;
+        var others = balls[2].Obj.Transform.Position;
+        Steps(10);
+        Assert.Equal(parked, balls[1].Obj.Transform.Position);
+        Assert.True(balls[0].Obj.Transform.Position.Y < others.Y - 0.2f);
+        Assert.True(balls[2].Obj.Transform.Position.Y < others.Y - 0.2f);
+
+        // Moved by code while out, then back: it starts from the new place and falls from there.
+        balls[1].Obj.Transform.Position = new Vector3(10f, 60f, 0f);
+        balls[1].Obj.SetActive(true);
+        Steps(10);
+        var back = balls[1].Obj.Transform.Position;
+        Assert.Equal(10f, back.X, 0.01f);
+        Assert.InRange(back.Y, 55f, 59.95f);
+        Assert.Equal(back.Y, balls[1].Body.Position.Y, 0.001f);
+    }
 }
