@@ -112,7 +112,6 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             oursPhases.Add(physics.Aether);
                             oursAwake += Mirror.Awake(physics.Aether);
                             oursContacts += physics.Aether.ContactCount;
-                            oursKinds.Add(physics.Aether);
                         }
                     }
                     else
@@ -128,10 +127,13 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                             barePhases.Add(mirror.World);
                             bareAwake += Mirror.Awake(mirror.World);
                             bareContacts += mirror.World.ContactCount;
-                            bareKinds.Add(mirror.World);
                         }
                     }
                 }
+
+                // Counted once a round, outside the timed steps, so that the count does not warm or stir either world.
+                oursKinds.Add(physics.Aether);
+                bareKinds.Add(mirror.World);
             }
 
             var n = (double)ours.Count;
@@ -148,8 +150,8 @@ public sealed class GamePhysicsBenchmark : IBenchmark
                 $"  bare world: mean {bareMean:0.000} ms/step, p50 {DesktopRun.Percentile(bare, 0.5):0.000}, p99 {DesktopRun.Percentile(bare, 0.99):0.000}, {bareBytes / n:0.0} bytes/step, {bareAwake / n:0} awake bodies, {bareContacts / n:0} contacts"));
             Console.WriteLine($"  library's step by phase, ms: ours {oursPhases.Describe(ours.Count)}");
             Console.WriteLine($"                               bare {barePhases.Describe(bare.Count)}");
-            Console.WriteLine($"  contacts by kind, per step: ours {oursKinds.Describe(ours.Count)}");
-            Console.WriteLine($"                             bare {bareKinds.Describe(bare.Count)}");
+            Console.WriteLine($"  contacts by kind, after a round: ours {oursKinds.Describe(rounds)}");
+            Console.WriteLine($"                                 bare {bareKinds.Describe(rounds)}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  ours / bare: {oursMean / bareMean:0.000} by the mean, {DesktopRun.Percentile(ours, 0.5) / DesktopRun.Percentile(bare, 0.5):0.000} by the median (goal <= 1.3)"));
         }
@@ -200,7 +202,7 @@ public sealed class GamePhysicsBenchmark : IBenchmark
         private long _awakeKinematic;
         private long _awakeDynamic;
         private long _bullets;
-        private readonly SortedDictionary<string, long> _byShape = new(StringComparer.Ordinal);
+        private readonly long[,,,] _byShape = new long[2, 4, 4, 2];
 
         public void Add(AWorld world)
         {
@@ -208,8 +210,8 @@ public sealed class GamePhysicsBenchmark : IBenchmark
             {
                 var a = c.FixtureA.Body;
                 var b = c.FixtureB.Body;
-                var kind = (c.FixtureA.IsSensor || c.FixtureB.IsSensor ? "sensor " : "") + c.FixtureA.Shape.ShapeType + "-" + c.FixtureB.Shape.ShapeType + (c.IsTouching ? " touching" : " near");
-                _byShape[kind] = _byShape.GetValueOrDefault(kind) + 1;
+                var sensor = c.FixtureA.IsSensor || c.FixtureB.IsSensor ? 1 : 0;
+                _byShape[sensor, (int)c.FixtureA.Shape.ShapeType, (int)c.FixtureB.Shape.ShapeType, c.IsTouching ? 1 : 0]++;
                 var active = (a.Awake && a.BodyType != BodyType.Static) || (b.Awake && b.BodyType != BodyType.Static);
                 if (!active)
                 {
@@ -250,7 +252,31 @@ public sealed class GamePhysicsBenchmark : IBenchmark
         {
             double Per(long n) => (double)n / steps;
             return string.Create(CultureInfo.InvariantCulture,
-                $"asleep {Per(_asleep):0.0}, touching {Per(_touching):0.0}, near {Per(_near):0.0}; awake bodies dynamic {Per(_awakeDynamic):0.0}, kinematic {Per(_awakeKinematic):0.0}; bullets {Per(_bullets):0.0}; {string.Join(", ", _byShape.Select(kv => $"{kv.Key} {Per(kv.Value):0.0}"))}");
+                $"asleep {Per(_asleep):0.0}, touching {Per(_touching):0.0}, near {Per(_near):0.0}; awake bodies dynamic {Per(_awakeDynamic):0.0}, kinematic {Per(_awakeKinematic):0.0}; bullets {Per(_bullets):0.0}; {Shapes(Per)}");
+        }
+
+        private string Shapes(Func<long, double> per)
+        {
+            var parts = new List<string>();
+            for (var sensor = 0; sensor < 2; sensor++)
+            {
+                for (var a = 0; a < 4; a++)
+                {
+                    for (var b = 0; b < 4; b++)
+                    {
+                        for (var touching = 0; touching < 2; touching++)
+                        {
+                            if (_byShape[sensor, a, b, touching] > 0)
+                            {
+                                parts.Add(string.Create(CultureInfo.InvariantCulture,
+                                    $"{(sensor == 1 ? "sensor " : "")}{(nkast.Aether.Physics2D.Collision.Shapes.ShapeType)a}-{(nkast.Aether.Physics2D.Collision.Shapes.ShapeType)b} {(touching == 1 ? "touching" : "near")} {per(_byShape[sensor, a, b, touching]):0.0}"));
+                            }
+                        }
+                    }
+                }
+            }
+
+            return string.Join(", ", parts);
         }
     }
 
