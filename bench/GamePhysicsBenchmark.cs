@@ -28,6 +28,8 @@ namespace Mergefall.Bench;
 /// contacts, solving, continuous collision). With --library-only our world's timed steps call the library's step alone,
 /// without our layer's work around it (the contact hooks of those steps reach the game at the next full step): it shows
 /// the cost of the world itself, set up as the game sets it up.
+/// After each round both worlds' contacts are counted by kind, outside the timed steps (a walk over them after every
+/// step warmed and stirred the worlds enough to move the ratio).
 /// Options: [balls=1000] [rounds=12] [steps=50] [--fresh] [--library-only].
 /// </summary>
 public sealed class GamePhysicsBenchmark : IBenchmark
