@@ -77,6 +77,9 @@ public class DownCubePieceController : Component, IPooledObject
         _endAt = -1f;
     }
 
+    /// <summary>A copy made ahead of need: its pieces get their burst when it is first taken, as a used copy's do.</summary>
+    internal void ArmWhenTaken() => _spent = true;
+
     /// <summary>Notes the pieces' places as built (the template calls this), to rebuild a copy that is used again.</summary>
     internal void KeepStartPose()
     {

@@ -29,6 +29,23 @@ public class PoolManager : Component
     // Enum names are built anew by every ToString; the tags are looked up instead.
     private readonly Dictionary<PoolType, string> _tags = [];
 
+    /// <summary>
+    /// Copies made ahead at start, by pool type, about the most a pool grows by in busy play. A dry pool takes one
+    /// of these before it makes a copy, so play after the start makes none; the pool's own queue and size change
+    /// exactly as when a copy is made. A template listed here draws no random numbers while
+    /// <see cref="MakingAhead"/> holds, and draws them when its copy is first taken instead.
+    /// </summary>
+    public static readonly (PoolType Type, int Count)[] SparesAhead = [(PoolType.BreakedDownCube, 4)];
+
+    [ThreadStatic]
+    private static bool _makingAhead;
+
+    // The spare copies by tag, inactive under their pool's holder.
+    private readonly Dictionary<string, Stack<SceneObject>> _spares = [];
+
+    /// <summary>True while the copies made ahead are built: their first burst is left for the time they are taken.</summary>
+    public static bool MakingAhead => _makingAhead;
+
     protected override void Awake()
     {
         foreach (var pool in pools)
@@ -49,6 +66,7 @@ public class PoolManager : Component
             }
 
             poolDictionary[pool.type.ToString()] = queue;
+            MakeSpares(pool, poolParents[p]);
         }
 
         ActionManager.GetItemFromPool += SpawnFromPool;
@@ -73,7 +91,7 @@ public class PoolManager : Component
         {
             var pool = FindPool(type)!;
             pool.size++;
-            item = SceneObject.Instantiate(Template(pool));
+            item = TakeSpare(tag) ?? SceneObject.Instantiate(Template(pool));
             item.GetComponent<IPooledObject>()?.OnObjectInstantiate();
         }
         else
@@ -121,6 +139,51 @@ public class PoolManager : Component
         }
 
         queue.Enqueue(item);
+    }
+
+    private void MakeSpares(Pool pool, SceneObject holder)
+    {
+        foreach (var (type, count) in SparesAhead)
+        {
+            if (type != pool.type || count <= 0)
+            {
+                continue;
+            }
+
+            var spares = new Stack<SceneObject>(count);
+            _makingAhead = true;
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var copy = SceneObject.Instantiate(Template(pool), holder.Transform);
+                    copy.SetActive(false);
+                    spares.Push(copy);
+                }
+            }
+            finally
+            {
+                _makingAhead = false;
+            }
+
+            _spares[TagOf(type)] = spares;
+        }
+    }
+
+    private SceneObject? TakeSpare(string tag)
+    {
+        if (_spares.TryGetValue(tag, out var spares))
+        {
+            while (spares.TryPop(out var spare))
+            {
+                if (spare.IsAlive)
+                {
+                    return spare;
+                }
+            }
+        }
+
+        return null;
     }
 
     private string TagOf(PoolType type)
