@@ -63,7 +63,8 @@ public class AudioManager : ScriptableBase
         spareHolder.SetActive(false);
         foreach (var (type, count) in SparesAhead)
         {
-            if (GetAudioData(type)?.clip == null)
+            var container = GetAudioData(type);
+            if (container?.clip == null)
             {
                 continue;
             }
@@ -74,6 +75,10 @@ public class AudioManager : ScriptableBase
                 obj.SetActive(false);
                 var source = obj.AddComponent<AudioSource>();
                 var poolable = obj.AddComponent<PoolableSound>();
+                poolable.Init(container, source);
+                source.PlayOnAwake = false;
+                source.Clip = container.clip;
+                source.Loop = container.loop;
                 _spares.Add(new AudioPool { sound = source, audioType = type, poolable = poolable });
             }
         }
@@ -259,8 +264,10 @@ public class AudioManager : ScriptableBase
         SceneObject obj;
         if (spare != null)
         {
+            // A spare has heard the time-scale changes since it was made; a new source starts enabled.
             obj = spare.sound!.SceneObject;
             obj.Transform.SetParent((parent ?? poolParent)?.Transform, worldPositionStays: false);
+            spare.sound.Enabled = true;
         }
         else
         {

@@ -62,6 +62,7 @@ public class PoolManager : Component
                 var copy = SceneObject.Instantiate(Template(pool), poolParents[p].Transform);
                 copy.SetActive(false);
                 queue.Enqueue(copy);
+                NameOf(copy, TagOf(pool.type));
                 copy.GetComponent<IPooledObject>()?.OnObjectInstantiate();
             }
 
@@ -103,14 +104,20 @@ public class PoolManager : Component
         item.Transform.Position = position;
         item.Transform.SetParent(parent?.Transform, worldPositionStays: true);
         item.GetComponent<IPooledObject>()?.OnObjectGetFromPool();
+        item.Name = NameOf(item, tag);
+        return item;
+    }
+
+    // The copy's name while out of its pool, made when the copy is: a first spawn makes no string.
+    private string NameOf(SceneObject item, string tag)
+    {
         if (!_spawnNames.TryGetValue(item.InstanceId, out var name))
         {
             name = tag + " :" + item.InstanceId.ToString(CultureInfo.InvariantCulture);
             _spawnNames[item.InstanceId] = name;
         }
 
-        item.Name = name;
-        return item;
+        return name;
     }
 
     /// <summary>Deactivates the object under its pool's holder and queues it, once: a second return is ignored.</summary>
@@ -159,6 +166,7 @@ public class PoolManager : Component
                     var copy = SceneObject.Instantiate(Template(pool), holder.Transform);
                     copy.SetActive(false);
                     spares.Push(copy);
+                    NameOf(copy, TagOf(type));
                 }
             }
             finally

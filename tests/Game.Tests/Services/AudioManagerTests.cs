@@ -3,6 +3,7 @@ using Mergefall.Game.Core;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Audio;
 using Mergefall.Platform.Scene;
+using Mergefall.Platform.Timing;
 
 namespace Mergefall.Game.Tests.Services;
 
@@ -66,9 +67,14 @@ public sealed class AudioManagerTests : IDisposable
         var spares = AudioManager.SparesAhead.First(s => s.Type == AudioType.CubeHit).Count;
         Assert.Equal(spares, all);
 
+        // Spares hear the hub's changes while they wait; a taken one still starts as a new source does.
         PrefManager.SetSoundFXVolume(0.5f);
+        Time.TimeScale = 0f;
+        ActionManager.OnTimeScaleChanged?.Invoke();
         var holder = new SceneObject("Holder");
         var sound = _audio.GetAudio(AudioType.CubeHit, true, holder, returnPoolOnComplete: false)!;
+        Time.TimeScale = 1f;
+        Assert.True(sound.source!.Enabled);
 
         Assert.Equal(all, _game.World.FindAll<AudioSource>(includeInactive: true).Count);
         Assert.False(IsSpare(sound.source!));
