@@ -54,13 +54,35 @@ public class DownCubePieceController : Component, IPooledObject
             audioSource.PlayOneShot(audioClips[World.Random.Range(0, audioClips.Count)]);
         }
 
-        CollectPieces();
-        _block.Clear();
-        _block.SetColor(ShaderProperty.Color, new Color(r, g, b, a));
+        Colour(new Color(r, g, b, a));
         for (var i = 0; i < _pieces.Count; i++)
         {
-            var piece = _pieces[i].SceneObject;
-            var renderer = piece.GetComponent<MeshRenderer>();
+            _pieces[i].SceneObject.GetComponent<Rigidbody3D>()?.AddForce(new Vector3(0f, 0f, World.Random.Range(-1f, 0f) * PieceForce));
+        }
+
+        _spent = true;
+        _shrinkAt = World.Clock.Time + ShrinkDelay;
+        _endAt = -1f;
+    }
+
+    /// <summary>
+    /// A copy made ahead of need: its pieces get their burst when it is first taken, as a used copy's do, and
+    /// carry a colour already, as a used copy's do, so that the first break colours them without making room.
+    /// </summary>
+    internal void ArmWhenTaken()
+    {
+        _spent = true;
+        Colour(new Color(1f, 1f, 1f, 1f));
+    }
+
+    private void Colour(Color color)
+    {
+        CollectPieces();
+        _block.Clear();
+        _block.SetColor(ShaderProperty.Color, color);
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var renderer = _pieces[i].SceneObject.GetComponent<MeshRenderer>();
             if (renderer != null)
             {
                 for (var slot = 0; slot < Math.Min(2, renderer.MaterialCount); slot++)
@@ -68,13 +90,7 @@ public class DownCubePieceController : Component, IPooledObject
                     renderer.SetPropertyBlock(_block, slot);
                 }
             }
-
-            piece.GetComponent<Rigidbody3D>()?.AddForce(new Vector3(0f, 0f, World.Random.Range(-1f, 0f) * PieceForce));
         }
-
-        _spent = true;
-        _shrinkAt = World.Clock.Time + ShrinkDelay;
-        _endAt = -1f;
     }
 
     /// <summary>Notes the pieces' places as built (the template calls this), to rebuild a copy that is used again.</summary>

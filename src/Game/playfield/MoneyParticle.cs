@@ -22,6 +22,12 @@ public class MoneyParticle : Singleton<MoneyParticle>
     /// <summary>Seconds a coin takes to the counter.</summary>
     public const float FlightTime = 1f;
 
+    /// <summary>
+    /// Coins of a currency made at once, inactive, the first time one of it is needed and none waits: about as many
+    /// as are in the air in busy play, so later flights make none.
+    /// </summary>
+    public const int CoinsAhead = 40;
+
     /// <summary>Seconds between two coins of a flight.</summary>
     public const float CoinGap = 0.1f;
 
@@ -34,6 +40,7 @@ public class MoneyParticle : Singleton<MoneyParticle>
     private readonly List<Flight> _flights = [];
     private readonly Stack<Flight> _freeFlights = new();
     private readonly List<Coin> _freeCoins = [];
+    private readonly List<Template> _madeAhead = [];
     private SceneObject? _coinHolder;
 
     /// <summary>One coin template per currency that can fly.</summary>
@@ -224,8 +231,29 @@ public class MoneyParticle : Singleton<MoneyParticle>
             return coin;
         }
 
+        if (!_madeAhead.Contains(template))
+        {
+            _madeAhead.Add(template);
+            MakeAhead(template);
+            return TakeCoin(template);
+        }
+
         var made = SceneObject.Instantiate(template, parent);
         return new Coin(this, made, template);
+    }
+
+    // Copies as a new coin is made, put away as landed coins are.
+    private void MakeAhead(Template template)
+    {
+        _coinHolder ??= MakeCoinHolder();
+        var parent = moneyParentObject?.Transform;
+        for (var i = 0; i < CoinsAhead; i++)
+        {
+            var coin = new Coin(this, SceneObject.Instantiate(template, parent), template);
+            coin.Object.SetActive(false);
+            coin.Object.Transform.SetParent(_coinHolder.Transform, worldPositionStays: false);
+            _freeCoins.Add(coin);
+        }
     }
 
     private void Land(Coin coin)

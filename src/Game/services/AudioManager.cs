@@ -25,6 +25,20 @@ public class AudioManager : ScriptableBase
     /// <summary>The hidden object that holds the free sound sources.</summary>
     public SceneObject? poolParent;
 
+    /// <summary>
+    /// Sources made ahead at start, by type, about the most that are out at once in busy play. A new source is
+    /// taken from these before one is made, so play after the start makes none; the free list stays as it was.
+    /// </summary>
+    public static readonly (AudioType Type, int Count)[] SparesAhead =
+    [
+        (AudioType.BrickTouch, 64), (AudioType.CubeHit, 16), (AudioType.CubeBreak, 6), (AudioType.CoinLand, 24),
+        (AudioType.ButtonTap, 2),
+    ];
+
+    /// <summary>The hidden, inactive object that holds the spare sources until they are taken.</summary>
+    public SceneObject? spareHolder;
+
+    private readonly List<AudioPool> _spares = [];
     private AudioPoolClock? _clock;
 
     /// <summary>Starts an empty pool under a new hidden "AudioPool" object and offers the hub's audio entries.</summary>
@@ -37,6 +51,58 @@ public class AudioManager : ScriptableBase
         ActionManager.GetAudioSource += GetAudio;
         ActionManager.PlayAudio += PlayAudioDelegate;
         ActionManager.GetRandomPitchValue = GetRandomPitchValue;
+        MakeSpares();
+    }
+
+    // Inactive sources with their components, under a hidden holder of their own: only the settings that
+    // CreateSource gives a new source are left for the time one is taken.
+    private void MakeSpares()
+    {
+        _spares.Clear();
+        spareHolder = new SceneObject("AudioSpares") { Hidden = true };
+        spareHolder.SetActive(false);
+        foreach (var (type, count) in SparesAhead)
+        {
+            var container = GetAudioData(type);
+            if (container?.clip == null)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var obj = new SceneObject(spareHolder.Name, spareHolder.Transform);
+                obj.SetActive(false);
+                var source = obj.AddComponent<AudioSource>();
+                var poolable = obj.AddComponent<PoolableSound>();
+                poolable.Init(container, source);
+                source.PlayOnAwake = false;
+                source.Clip = container.clip;
+                source.Loop = container.loop;
+                _spares.Add(new AudioPool { sound = source, audioType = type, poolable = poolable });
+            }
+        }
+    }
+
+    // The last spare source of the type, out of the spares; none when none is left.
+    private AudioPool? TakeSpare(AudioType type)
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var spare = _spares[i];
+            if (spare.audioType != type)
+            {
+                continue;
+            }
+
+            _spares.RemoveAt(i);
+            if (spare.sound is { IsDestroyed: false })
+            {
+                return spare;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Plays a sound of the type at once, at its clip's pitch, and recycles its source afterwards.</summary>
@@ -194,17 +260,35 @@ public class AudioManager : ScriptableBase
         }
 
         // Made inactive, so that adding the source cannot start it before its clip and volume are set.
-        var obj = new SceneObject(type.ToString(), (parent ?? poolParent)?.Transform);
-        obj.SetActive(false);
-        var source = obj.AddComponent<AudioSource>();
-        var poolable = obj.AddComponent<PoolableSound>();
+        var spare = TakeSpare(type);
+        SceneObject obj;
+        if (spare != null)
+        {
+            // A spare has heard the time-scale changes since it was made; a new source starts enabled.
+            obj = spare.sound!.SceneObject;
+            obj.Transform.SetParent((parent ?? poolParent)?.Transform, worldPositionStays: false);
+            spare.sound.Enabled = true;
+        }
+        else
+        {
+            obj = new SceneObject(type.ToString(), (parent ?? poolParent)?.Transform);
+            obj.SetActive(false);
+            obj.AddComponent<AudioSource>();
+            obj.AddComponent<PoolableSound>();
+            spare = new AudioPool { audioType = type };
+        }
+
+        var source = obj.GetComponent<AudioSource>()!;
+        var poolable = obj.GetComponent<PoolableSound>()!;
         poolable.Init(container, source);
         source.PlayOnAwake = false;
         source.Clip = container.clip;
         source.Loop = container.loop;
         source.Volume = container.clipVolume * PrefManager.GetSoundFXVolume();
         obj.Name = container.clip.Name;
-        poolable.entry = new AudioPool { sound = source, audioType = type, poolable = poolable };
+        spare.sound = source;
+        spare.poolable = poolable;
+        poolable.entry = spare;
         audioPool.Add(poolable.entry);
         return true;
     }

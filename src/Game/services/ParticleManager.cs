@@ -22,11 +22,62 @@ public class ParticleManager : ScriptableBase
     /// <summary>The hidden object that holds the free effects.</summary>
     public SceneObject? poolParent;
 
+    /// <summary>
+    /// Effects made ahead at start, by type, about the most that play at once in busy play. A new effect is taken
+    /// from these before one is made, so play after the start makes none; the free list stays as it was.
+    /// </summary>
+    public static readonly (ParticleType Type, int Count)[] SparesAhead = [(ParticleType.BallHitParticle, 48)];
+
+    private readonly List<ParticlePool> _spares = [];
+
     /// <summary>Starts an empty pool under a new hidden "ParticlePool" object in the current scene.</summary>
     public override void Initialize()
     {
         particlePool = [];
         poolParent = new SceneObject("ParticlePool") { Hidden = true };
+        MakeSpares();
+    }
+
+    // Copies made as Take makes them, then put away inactive until one is needed.
+    private void MakeSpares()
+    {
+        _spares.Clear();
+        foreach (var (type, count) in SparesAhead)
+        {
+            var template = FindTemplate(type);
+            if (template == null)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var copy = SceneObject.Instantiate(template, poolParent?.Transform);
+                copy.SetActive(false);
+                _spares.Add(new ParticlePool { particle = copy, particleType = type });
+            }
+        }
+    }
+
+    // The last spare effect of the type, out of the spares; none when none is left.
+    private ParticlePool? TakeSpare(ParticleType type)
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var spare = _spares[i];
+            if (spare.particleType != type)
+            {
+                continue;
+            }
+
+            _spares.RemoveAt(i);
+            if (spare.particle is { IsAlive: true })
+            {
+                return spare;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -140,6 +191,12 @@ public class ParticleManager : ScriptableBase
 
                 Log.Message("Particle Null ");
                 i--;
+            }
+
+            if (TakeSpare(type) is { } spare)
+            {
+                particlePool.Add(spare);
+                continue;
             }
 
             var copy = SceneObject.Instantiate(template, poolParent?.Transform);

@@ -29,6 +29,23 @@ public class PoolManager : Component
     // Enum names are built anew by every ToString; the tags are looked up instead.
     private readonly Dictionary<PoolType, string> _tags = [];
 
+    /// <summary>
+    /// Copies made ahead at start, by pool type, about the most a pool grows by in busy play. A dry pool takes one
+    /// of these before it makes a copy, so play after the start makes none; the pool's own queue and size change
+    /// exactly as when a copy is made. A template listed here draws no random numbers while
+    /// <see cref="MakingAhead"/> holds, and draws them when its copy is first taken instead.
+    /// </summary>
+    public static readonly (PoolType Type, int Count)[] SparesAhead = [(PoolType.BreakedDownCube, 4)];
+
+    [ThreadStatic]
+    private static bool _makingAhead;
+
+    // The spare copies by tag, inactive under their pool's holder.
+    private readonly Dictionary<string, Stack<SceneObject>> _spares = [];
+
+    /// <summary>True while the copies made ahead are built: their first burst is left for the time they are taken.</summary>
+    public static bool MakingAhead => _makingAhead;
+
     protected override void Awake()
     {
         foreach (var pool in pools)
@@ -45,10 +62,12 @@ public class PoolManager : Component
                 var copy = SceneObject.Instantiate(Template(pool), poolParents[p].Transform);
                 copy.SetActive(false);
                 queue.Enqueue(copy);
+                NameOf(copy, TagOf(pool.type));
                 copy.GetComponent<IPooledObject>()?.OnObjectInstantiate();
             }
 
             poolDictionary[pool.type.ToString()] = queue;
+            MakeSpares(pool, poolParents[p]);
         }
 
         ActionManager.GetItemFromPool += SpawnFromPool;
@@ -73,7 +92,7 @@ public class PoolManager : Component
         {
             var pool = FindPool(type)!;
             pool.size++;
-            item = SceneObject.Instantiate(Template(pool));
+            item = TakeSpare(tag) ?? SceneObject.Instantiate(Template(pool));
             item.GetComponent<IPooledObject>()?.OnObjectInstantiate();
         }
         else
@@ -85,14 +104,20 @@ public class PoolManager : Component
         item.Transform.Position = position;
         item.Transform.SetParent(parent?.Transform, worldPositionStays: true);
         item.GetComponent<IPooledObject>()?.OnObjectGetFromPool();
+        item.Name = NameOf(item, tag);
+        return item;
+    }
+
+    // The copy's name while out of its pool, made when the copy is: a first spawn makes no string.
+    private string NameOf(SceneObject item, string tag)
+    {
         if (!_spawnNames.TryGetValue(item.InstanceId, out var name))
         {
             name = tag + " :" + item.InstanceId.ToString(CultureInfo.InvariantCulture);
             _spawnNames[item.InstanceId] = name;
         }
 
-        item.Name = name;
-        return item;
+        return name;
     }
 
     /// <summary>Deactivates the object under its pool's holder and queues it, once: a second return is ignored.</summary>
@@ -121,6 +146,52 @@ public class PoolManager : Component
         }
 
         queue.Enqueue(item);
+    }
+
+    private void MakeSpares(Pool pool, SceneObject holder)
+    {
+        foreach (var (type, count) in SparesAhead)
+        {
+            if (type != pool.type || count <= 0)
+            {
+                continue;
+            }
+
+            var spares = new Stack<SceneObject>(count);
+            _makingAhead = true;
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var copy = SceneObject.Instantiate(Template(pool), holder.Transform);
+                    copy.SetActive(false);
+                    spares.Push(copy);
+                    NameOf(copy, TagOf(type));
+                }
+            }
+            finally
+            {
+                _makingAhead = false;
+            }
+
+            _spares[TagOf(type)] = spares;
+        }
+    }
+
+    private SceneObject? TakeSpare(string tag)
+    {
+        if (_spares.TryGetValue(tag, out var spares))
+        {
+            while (spares.TryPop(out var spare))
+            {
+                if (spare.IsAlive)
+                {
+                    return spare;
+                }
+            }
+        }
+
+        return null;
     }
 
     private string TagOf(PoolType type)

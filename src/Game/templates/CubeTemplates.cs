@@ -88,7 +88,15 @@ public static class CubeTemplates
         }
 
         controller.KeepStartPose();
-        ArmPieces(holder.Transform, World.Current?.Random);
+        if (Services.PoolManager.MakingAhead)
+        {
+            controller.ArmWhenTaken();
+        }
+        else
+        {
+            ArmPieces(holder.Transform, World.Current?.Random);
+        }
+
         return root;
     }
 

@@ -265,6 +265,26 @@ public sealed class DownCubeTests : IDisposable
         Assert.Equal(built.Select(p => (p.Position, p.Rotation, p.Scale)), Pose(pieces).Select(p => (p.Position, p.Rotation, p.Scale)));
     }
 
+    [Fact]
+    public void ABrokenCubeMadeAheadForADryPoolBurstsAndDrawsAsOneBuiltThen()
+    {
+        Column(0, 5);
+        ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, Vector3.Zero, null);
+        ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, Vector3.Zero, null);
+
+        _field.World.Random.Reseed(42);
+        var spare = ActionManager.GetItemFromPool!(PoolType.BreakedDownCube, new Vector3(0f, 2f, 0f), null)!;
+        var next = _field.World.Random.Value;
+        Assert.Equal(3, _field.Pools!.pools.First(p => p.type == PoolType.BreakedDownCube).size);
+        Assert.True(spare.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0f, 2f, 0f), spare.Transform.Position);
+
+        _field.World.Random.Reseed(42);
+        var fresh = _field.World.Templates.Instantiate(_field.World.Templates.Get(CubeTemplates.BreakedDownCube));
+        Assert.Equal(Pose(fresh.Transform.GetChild(0)), Pose(spare.Transform.GetChild(0)));
+        Assert.Equal(_field.World.Random.Value, next);
+    }
+
     private static List<(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Velocity, Vector3 Spin)> Pose(Transform holder)
     {
         var pose = new List<(Vector3, Quaternion, Vector3, Vector3, Vector3)>();

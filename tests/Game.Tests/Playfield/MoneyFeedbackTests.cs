@@ -144,6 +144,29 @@ public sealed class MoneyFeedbackTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheFirstCoinNeededMakesTheCoinsAheadAndOnlyFlightsBeyondThemMakeMore()
+    {
+        var money = CoinFlights();
+        var holder = money.Transform;
+        var flights = (MoneyParticle.CoinsAhead / MoneyParticle.CoinCount) + 1;
+        var seen = new HashSet<SceneObject>();
+        for (var i = 0; i < flights; i++)
+        {
+            money.StartCurrencyFly(CurrencyType.Gold, 1, Vector3.Zero, 1f, false, null);
+        }
+
+        Assert.Equal(flights, Coins(money).Count);
+        Assert.Equal(MoneyParticle.CoinsAhead - flights, holder.GetChild(0).ChildCount);
+        for (var f = 0; f < 60; f++)
+        {
+            _field.Host.StepFrame();
+            seen.UnionWith(Coins(money));
+        }
+
+        Assert.Equal(MoneyParticle.CoinsAhead + MoneyParticle.CoinCount, seen.Count);
+    }
+
     private static List<SceneObject> Coins(MoneyParticle money)
     {
         var parent = money.moneyParentObject!.Transform;

@@ -3,6 +3,7 @@ using Mergefall.Game.Core;
 using Mergefall.Game.Services;
 using Mergefall.Platform.Audio;
 using Mergefall.Platform.Scene;
+using Mergefall.Platform.Timing;
 
 namespace Mergefall.Game.Tests.Services;
 
@@ -30,7 +31,10 @@ public sealed class AudioManagerTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private int SourceCount => _game.World.FindAll<AudioSource>(includeInactive: true).Count;
+    // The sources the pool has made or taken from its spares: the spares made ahead are not yet the pool's.
+    private int SourceCount => _game.World.FindAll<AudioSource>(includeInactive: true).Count(s => !IsSpare(s));
+
+    private bool IsSpare(AudioSource s) => s.Transform.Parent == _audio.spareHolder?.Transform;
 
     [Fact]
     public void ABurstGrowsThePoolToItsSizeAndTheNextBurstReusesIt()
@@ -54,6 +58,34 @@ public sealed class AudioManagerTests : IDisposable
         }
 
         Assert.Equal(5, SourceCount);
+    }
+
+    [Fact]
+    public void ASpareIsTakenBeforeASourceIsMadeAndIsSetUpLikeANewOne()
+    {
+        var all = _game.World.FindAll<AudioSource>(includeInactive: true).Count;
+        var spares = AudioManager.SparesAhead.First(s => s.Type == AudioType.CubeHit).Count;
+        Assert.Equal(spares, all);
+
+        // Spares hear the hub's changes while they wait; a taken one still starts as a new source does.
+        PrefManager.SetSoundFXVolume(0.5f);
+        Time.TimeScale = 0f;
+        ActionManager.OnTimeScaleChanged?.Invoke();
+        var holder = new SceneObject("Holder");
+        var sound = _audio.GetAudio(AudioType.CubeHit, true, holder, returnPoolOnComplete: false)!;
+        Time.TimeScale = 1f;
+        Assert.True(sound.source!.Enabled);
+
+        Assert.Equal(all, _game.World.FindAll<AudioSource>(includeInactive: true).Count);
+        Assert.False(IsSpare(sound.source!));
+        Assert.Same(holder.Transform, sound.Transform.Parent);
+        Assert.True(sound.SceneObject.ActiveSelf);
+        Assert.Same(Clip, sound.source!.Clip);
+        Assert.Equal(0.25f * 0.5f, sound.source.Volume, 5);
+        Assert.True(sound.source.PlayOnAwake);
+        Assert.Equal(Clip.Name, sound.SceneObject.Name);
+        Assert.Same(sound, sound.entry!.poolable);
+        Assert.Equal(AudioType.CubeHit, sound.entry.audioType);
     }
 
     [Fact]

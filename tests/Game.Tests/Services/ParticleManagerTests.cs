@@ -46,6 +46,39 @@ public sealed class ParticleManagerTests : IDisposable
     }
 
     [Fact]
+    public void SparesMadeAheadAreTakenBeforeACopyIsMadeAndStayOutOfTheFreeList()
+    {
+        var manager = new ParticleManager();
+        manager.particles.Add(_host.World.Templates.Register(nameof(ParticleType.BallHitParticle), () =>
+        {
+            var obj = new SceneObject("hit");
+            obj.AddComponent<ParticleSystem>().PlayOnAwake = false;
+            return obj;
+        }));
+        manager.Initialize();
+        var spares = ParticleManager.SparesAhead.First(s => s.Type == ParticleType.BallHitParticle).Count;
+        int Made() => _host.World.FindAll<ParticleSystem>(includeInactive: true).Count(p => p.SceneObject.Name == "hit");
+
+        Assert.Equal(spares, Made());
+        Assert.Empty(manager.particlePool);
+        Assert.All(_host.World.FindAll<ParticleSystem>(includeInactive: true).Where(p => p.SceneObject.Name == "hit"), p => Assert.False(p.SceneObject.ActiveSelf));
+
+        var taken = new HashSet<ParticleSystem>();
+        for (var i = 0; i < spares + 1; i++)
+        {
+            var effect = manager.GetParticle(ParticleType.BallHitParticle, new Vector3(i, 0, 0), Vector3.Zero, Vector3.Zero, null, 1f, null)!;
+            Assert.True(effect.IsPlaying);
+            Assert.True(effect.SceneObject.ActiveInHierarchy);
+            Assert.Equal(new Vector3(i, 0, 0), effect.Transform.Position);
+            taken.Add(effect);
+        }
+
+        Assert.Equal(spares + 1, taken.Count);
+        Assert.Equal(spares + 1, Made());
+        Assert.Empty(manager.particlePool);
+    }
+
+    [Fact]
     public void AGivenScaleAndMaterialApply()
     {
         var material = new Material("tint") { Color = Color.Red };
