@@ -27,7 +27,6 @@ internal sealed partial class WindowRenderer
     private int _transparentCount;
     private ViewBasis _view;
     private StillParts.ViewKey _pictureView;
-    private float _pixelsPerUnit;
     private bool _cullToView;
     private Vector2 _viewHalfExtent;
 
@@ -38,7 +37,8 @@ internal sealed partial class WindowRenderer
         // picture's place while the picture is sorted and drawn, at that nearest place for the rest, and is put back
         // where it was at the end.
         var home = camera.Transform.LocalPosition;
-        var shift = FindViewShift(camera, world, registry);
+        var light = ResolveLight(world, registry);
+        var shift = FindViewShift(camera, world, registry, light);
         if (shift is { } s)
         {
             camera.Transform.Position = s.Rest;
@@ -46,7 +46,7 @@ internal sealed partial class WindowRenderer
 
         try
         {
-            DrawWorld(world, camera, registry, shift);
+            DrawWorld(world, camera, registry, light, shift);
         }
         finally
         {
@@ -57,7 +57,7 @@ internal sealed partial class WindowRenderer
         }
     }
 
-    private void DrawWorld(World world, Camera camera, RenderRegistry registry, ViewShift? shift)
+    private void DrawWorld(World world, Camera camera, RenderRegistry registry, in SceneLight light, ViewShift? shift)
     {
         _view = new ViewBasis(camera);
         _cullToView = camera.Orthographic && world.Screen.Height > 0;
@@ -65,7 +65,6 @@ internal sealed partial class WindowRenderer
         {
             _viewHalfExtent = new Vector2(camera.OrthographicSize * world.Screen.Width / world.Screen.Height, camera.OrthographicSize);
         }
-        var light = ResolveLight(world, registry);
         var ballLight = new BallLight(
             _view.ToView(light.Direction),
             (light.Ambient.X + light.Ambient.Y + light.Ambient.Z) / 3f,
@@ -108,7 +107,7 @@ internal sealed partial class WindowRenderer
                 if (shift is { } s)
                 {
                     (right, up) = (s.Right, s.Up);
-                    camera.Transform.Position = s.Rest + (_view.Right * (s.Right / _pixelsPerUnit)) + (_view.Up * (s.Up / _pixelsPerUnit));
+                    camera.Transform.Position = s.Place;
                     _view = new ViewBasis(camera);
                 }
 
@@ -137,8 +136,11 @@ internal sealed partial class WindowRenderer
         PassTimer.Mark(PassTimer.Pass.WorldText);
     }
 
-    /// <summary>A camera beside the picture's place: that place, and the whole pixels right and up to draw from.</summary>
-    internal readonly record struct ViewShift(Vector3 Rest, int Right, int Up);
+    /// <summary>
+    /// A camera beside the picture's place: that place, the place whole pixels away to draw from, and those pixels
+    /// right and up.
+    /// </summary>
+    internal readonly record struct ViewShift(Vector3 Rest, Vector3 Place, int Right, int Up);
 
     /// <summary>Whether still parts of the world and steady world texts are drawn once into pictures and reused (off: everything every frame).</summary>
     public bool CacheStillParts { get; set; } = true;
@@ -163,19 +165,18 @@ internal sealed partial class WindowRenderer
     /// view differs: that place and the whole pixels (right, up) to the nearest place from which the picture laid
     /// shifted serves; null when the camera stands at that place, or farther than the picture's margin.
     /// </summary>
-    private ViewShift? FindViewShift(Camera camera, World world, RenderRegistry registry)
+    private ViewShift? FindViewShift(Camera camera, World world, RenderRegistry registry, in SceneLight light)
     {
         if (!UsesFieldCache(camera, registry) || _pictureStale || world.Screen.Height <= 0 || _fieldCache.Height <= 0)
         {
             return null;
         }
 
-        var light = ResolveLight(world, registry);
         var m = camera.Transform.LocalToWorld;
         var p = _pictureView.Camera;
         var key = new StillParts.ViewKey(p, camera.OrthographicSize, world.Screen.Width, world.Screen.Height, light.Direction, light.Color, light.Ambient, camera.BackgroundColor);
-        _pixelsPerUnit = _fieldCache.Height / (2f * camera.OrthographicSize);
-        return ShiftFromPicture(m, key == _pictureView ? p : null, _pixelsPerUnit, FieldCache.Margin);
+        var pixelsPerUnit = _fieldCache.Height / (2f * camera.OrthographicSize);
+        return ShiftFromPicture(m, key == _pictureView ? p : null, pixelsPerUnit, FieldCache.Margin);
     }
 
     /// <summary>
@@ -213,7 +214,7 @@ internal sealed partial class WindowRenderer
             return null;
         }
 
-        return new ViewShift(p.Translation, (int)x, (int)y);
+        return new ViewShift(p.Translation, p.Translation + (right * (x / pixelsPerUnit)) + (up * (y / pixelsPerUnit)), (int)x, (int)y);
     }
 
     /// <summary>

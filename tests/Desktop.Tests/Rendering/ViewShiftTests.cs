@@ -34,6 +34,9 @@ public sealed class ViewShiftTests
         if (shift is { } s)
         {
             Assert.Equal(Picture.Translation, s.Rest);
+            var moved = s.Place - s.Rest;
+            Assert.Equal(s.Right, moved.X * PixelsPerUnit, 3);
+            Assert.Equal(s.Up, moved.Y * PixelsPerUnit, 3);
         }
     }
 
