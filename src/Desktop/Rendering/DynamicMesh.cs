@@ -25,7 +25,7 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
     private float* _texcoords;
     private float* _texcoords2;
     private byte* _colors;
-    private KeptPieces<MeshPiece>? _pieces;
+    private IKeptPieces? _pieces;
 
     /// <param name="capacity">Vertices to hold before growing.</param>
     /// <param name="secondTexCoords">Whether the second texture coordinate is uploaded (only shaders that read it need it).</param>
@@ -73,10 +73,12 @@ internal sealed unsafe class DynamicMesh : IDisposable, IGlyphSink
     /// the last draw, so its vertices are still in the buffer and are kept as they are (see <see cref="KeptPieces{TKey}"/>).
     /// Otherwise write its vertices, then call <see cref="EndPiece"/>.
     /// </summary>
-    public bool KeepPiece(in MeshPiece key)
+    public bool KeepPiece<TKey>(in TKey key)
+        where TKey : struct, IEquatable<TKey>
     {
-        _pieces ??= new KeptPieces<MeshPiece>();
-        if (!_pieces.TryKeep(key, _count, out var length))
+        // One buffer holds pieces of one kind (meshes or sprites).
+        var pieces = (KeptPieces<TKey>)(_pieces ??= new KeptPieces<TKey>());
+        if (!pieces.TryKeep(key, _count, out var length))
         {
             return false;
         }

@@ -7,7 +7,7 @@ namespace Mergefall.Desktop.Rendering;
 /// time, every write since then went before it: its vertices are still there, and writing them again would give the
 /// very same bytes.
 /// </summary>
-internal sealed class KeptPieces<TKey>
+internal sealed class KeptPieces<TKey> : IKeptPieces
     where TKey : struct, IEquatable<TKey>
 {
     // Room for a full field's pieces (a redraw of the still parts' picture writes a few hundred into one buffer), so
@@ -85,6 +85,41 @@ internal sealed class KeptPieces<TKey>
     public void Forget() => _generation++;
 
     private readonly record struct Piece(TKey Key, int Start, int Length, int Generation);
+}
+
+/// <summary>What a buffer does with its kept pieces whatever their kind of key (see <see cref="KeptPieces{TKey}"/>).</summary>
+internal interface IKeptPieces
+{
+    int CurrentStart { get; }
+
+    void End(int end);
+
+    int RoomLeft(int end);
+
+    void NextDraw();
+
+    void Forget();
+}
+
+/// <summary>
+/// Everything the vertices of one sprite depend on: its placement, size, corner rounding, colour and the part of the
+/// atlas it shows, flips included.
+/// </summary>
+internal readonly struct SpritePiece(in System.Numerics.Matrix4x4 world, System.Numerics.Vector2 size, float radius, Raylib_cs.Color color, System.Numerics.Vector4 uv)
+    : IEquatable<SpritePiece>
+{
+    private readonly System.Numerics.Matrix4x4 _world = world;
+    private readonly System.Numerics.Vector2 _size = size;
+    private readonly float _radius = radius;
+    private readonly uint _color = (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24));
+    private readonly System.Numerics.Vector4 _uv = uv;
+
+    public bool Equals(SpritePiece other) =>
+        _world.Equals(other._world) && _size.Equals(other._size) && _radius.Equals(other._radius) && _color == other._color && _uv.Equals(other._uv);
+
+    public override bool Equals(object? obj) => obj is SpritePiece other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_world, _size, _color);
 }
 
 /// <summary>

@@ -9,6 +9,9 @@ namespace Mergefall.Desktop.Rendering;
 /// </summary>
 internal static class NineSlice
 {
+    /// <summary>The most vertices one rounded rectangle takes as triangles: nine quads.</summary>
+    public const int MostVertices = 9 * 6;
+
     public static void Draw<TSink>(TSink sink, Vector2 min, Vector2 max, float radius, Rectangle circle, float textureWidth, float textureHeight, Raylib_cs.Color color)
         where TSink : struct, IQuadSink
     {

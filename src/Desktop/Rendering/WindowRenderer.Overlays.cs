@@ -5,12 +5,14 @@ using Raylib_cs;
 namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
-/// What is drawn over the surfaces with depth writes off: sprites in sorting order, particles as billboards (both
-/// through the batch with the atlas), and every trail's strip of quads in one vertex buffer.
+/// What is drawn over the surfaces with depth writes off: sprites in sorting order in one vertex buffer (a sprite that
+/// has not changed keeps its vertices from the frame before), particles as billboards through the batch with the
+/// atlas, and every trail's strip of quads in one vertex buffer.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
     private readonly DynamicMesh _trailMesh = new();
+    private readonly DynamicMesh _spriteMesh = new();
     private SpriteRenderer[] _sprites = new SpriteRenderer[64];
     private int[] _spriteKeys = new int[64];
     private TrailPoint[] _trailPoints = new TrailPoint[256];
@@ -46,8 +48,14 @@ internal sealed partial class WindowRenderer
             var half = s.Size * 0.5f;
             if (s.Shape == SpriteShape.RoundedRect)
             {
+                var circle = _atlas.Shape(SpriteShape.Circle);
                 var radius = Math.Clamp(s.CornerRadius, 0f, 0.5f) * MathF.Min(s.Size.X, s.Size.Y);
-                NineSlice.Draw(new LocalQuad3D(m), -half, half, radius, _atlas.Shape(SpriteShape.Circle), w, h, color);
+                if (!_spriteMesh.KeepPiece(new SpritePiece(m, s.Size, radius, color, Batch.Uv(circle, w, h))))
+                {
+                    NineSlice.Draw(new LocalQuad3D(m, _spriteMesh), -half, half, radius, circle, w, h, color);
+                    _spriteMesh.EndPiece(NineSlice.MostVertices);
+                }
+
                 continue;
             }
 
@@ -62,13 +70,29 @@ internal sealed partial class WindowRenderer
                 (uv.Y, uv.W) = (uv.W, uv.Y);
             }
 
-            Batch.Quad3D(
-                Vector3.Transform(new Vector3(-half.X, half.Y, 0), m),
-                Vector3.Transform(new Vector3(-half.X, -half.Y, 0), m),
-                Vector3.Transform(new Vector3(half.X, -half.Y, 0), m),
-                Vector3.Transform(new Vector3(half.X, half.Y, 0), m),
-                uv,
-                color);
+            // A plain sprite is told from a rounded one by its radius.
+            if (!_spriteMesh.KeepPiece(new SpritePiece(m, s.Size, -1f, color, uv)))
+            {
+                new LocalQuad3D(m, _spriteMesh).Quad(-half, half, uv, color);
+                _spriteMesh.EndPiece(6);
+            }
+        }
+
+        if (_spriteMesh.Count > 0)
+        {
+            // Whatever is still in the batch goes first; drawing the mesh unbinds the atlas, so it is bound again after.
+            Rlgl.DrawRenderBatchActive();
+            unsafe
+            {
+                _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+            }
+
+            _spriteMesh.Draw(_trailMaterial);
+            Rlgl.SetTexture(_atlas.Texture.Id);
+        }
+        else
+        {
+            _spriteMesh.Clear();
         }
     }
 

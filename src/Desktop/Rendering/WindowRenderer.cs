@@ -111,6 +111,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _ballShader.Dispose();
         _ballMesh.Dispose();
         _trailMesh.Dispose();
+        _spriteMesh.Dispose();
         _ballSprites.Dispose();
         _solid.Dispose();
         _solidFlat.Dispose();
