@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mergefall.Desktop.Rendering;
 
 namespace Mergefall.Desktop.Tests.Rendering;
@@ -155,5 +156,31 @@ public sealed class KeptPiecesTests
         }
 
         pieces.NextDraw();
+    }
+
+    // A sprite kept from the frame before must not be kept when anything its vertices show has changed:
+    // (moved up, height, corner radius, alpha, flipped).
+    public static TheoryData<string, float, float, float, byte, bool, bool> SpriteChanges => new()
+    {
+        { "the same sprite", 0f, 0.5f, 0.1f, 255, false, true },
+        { "moved", 0.001f, 0.5f, 0.1f, 255, false, false },
+        { "resized", 0f, 0.6f, 0.1f, 255, false, false },
+        { "rounded otherwise", 0f, 0.5f, 0.2f, 255, false, false },
+        { "faded", 0f, 0.5f, 0.1f, 254, false, false },
+        { "flipped", 0f, 0.5f, 0.1f, 255, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpriteChanges))]
+    public void ASpritePieceIsTheSameOnlyWhileNothingItShowsChanged(string @case, float up, float height, float radius, byte alpha, bool flipped, bool same)
+    {
+        static SpritePiece Piece(float up, float height, float radius, byte alpha, bool flipped) => new(
+            Matrix4x4.CreateTranslation(1f, 2f + up, 0f),
+            new Vector2(1f, height),
+            radius,
+            new Raylib_cs.Color(10, 20, 30, (int)alpha),
+            flipped ? new Vector4(0.25f, 0f, 0f, 0.25f) : new Vector4(0f, 0f, 0.25f, 0.25f));
+
+        Assert.True(same == Piece(0f, 0.5f, 0.1f, 255, false).Equals(Piece(up, height, radius, alpha, flipped)), @case);
     }
 }
