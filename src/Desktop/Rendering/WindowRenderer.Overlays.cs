@@ -6,13 +6,14 @@ namespace Mergefall.Desktop.Rendering;
 
 /// <summary>
 /// What is drawn over the surfaces with depth writes off: sprites in sorting order in one vertex buffer (a sprite that
-/// has not changed keeps its vertices from the frame before), particles as billboards through the batch with the
-/// atlas, and every trail's strip of quads in one vertex buffer.
+/// has not changed keeps its vertices from the frame before), particles as billboards in another, and every trail's
+/// strip of quads in a third, each drawn with the atlas in one call.
 /// </summary>
 internal sealed partial class WindowRenderer
 {
     private readonly DynamicMesh _trailMesh = new();
     private readonly DynamicMesh _spriteMesh = new();
+    private readonly DynamicMesh _particleMesh = new();
     private SpriteRenderer[] _sprites = new SpriteRenderer[64];
     private int[] _spriteKeys = new int[64];
     private TrailPoint[] _trailPoints = new TrailPoint[256];
@@ -78,22 +79,7 @@ internal sealed partial class WindowRenderer
             }
         }
 
-        if (_spriteMesh.Count > 0)
-        {
-            // Whatever is still in the batch goes first; drawing the mesh unbinds the atlas, so it is bound again after.
-            Rlgl.DrawRenderBatchActive();
-            unsafe
-            {
-                _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
-            }
-
-            _spriteMesh.Draw(_trailMaterial);
-            Rlgl.SetTexture(_atlas.Texture.Id);
-        }
-        else
-        {
-            _spriteMesh.Clear();
-        }
+        DrawWithAtlas(_spriteMesh);
     }
 
     private void DrawParticles(ReadOnlySpan<ParticleSystem> systems)
@@ -120,9 +106,38 @@ internal sealed partial class WindowRenderer
                     continue;
                 }
 
-                Billboard(Vector3.Transform(p.Position, m), p.Size * 0.5f, uv, ToRaylib(p.Color * tint));
+                var center = Vector3.Transform(p.Position, m);
+                var r = _view.Right * (p.Size * 0.5f);
+                var u = _view.Up * (p.Size * 0.5f);
+                _particleMesh.AddQuad(center - r + u, center - r - u, center + r - u, center + r + u, uv, ToRaylib(p.Color * tint), Vector3.UnitZ, Vector2.Zero);
             }
         }
+
+        DrawWithAtlas(_particleMesh);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with the atlas after whatever is still in the batch, and binds the atlas again
+    /// for the batch (drawing a mesh unbinds it).
+    /// </summary>
+    private void DrawWithAtlas(DynamicMesh mesh)
+    {
+        if (mesh.Count == 0)
+        {
+            mesh.Clear();
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+
+        // The atlas is uploaded anew when the balls' light changes: the material follows it to the current texture.
+        unsafe
+        {
+            _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+        }
+
+        mesh.Draw(_trailMaterial);
+        Rlgl.SetTexture(_atlas.Texture.Id);
     }
 
     /// <summary>Every trail's strip of quads into one vertex buffer, drawn with one call after the sprites.</summary>
@@ -166,20 +181,7 @@ internal sealed partial class WindowRenderer
             }
         }
 
-        if (_trailMesh.Count > 0)
-        {
-            // The sprites still in the batch go first; drawing the mesh unbinds the atlas, so it is bound again after.
-            Rlgl.DrawRenderBatchActive();
-
-            // The atlas is uploaded anew when the balls' light changes: the material follows it to the current texture.
-            unsafe
-            {
-                _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
-            }
-
-            _trailMesh.Draw(_trailMaterial);
-            Rlgl.SetTexture(_atlas.Texture.Id);
-        }
+        DrawWithAtlas(_trailMesh);
     }
 
     private Vector3 TrailSide(TrailRenderer trail, int i, int n)
