@@ -133,10 +133,10 @@ internal sealed partial class WindowRenderer
         // The atlas is uploaded anew when the balls' light changes: the material follows it to the current texture.
         unsafe
         {
-            _trailMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
+            _texturedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas.Texture;
         }
 
-        mesh.Draw(_trailMaterial);
+        mesh.Draw(_texturedMaterial);
         Rlgl.SetTexture(_atlas.Texture.Id);
     }
 

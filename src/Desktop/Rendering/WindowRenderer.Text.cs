@@ -17,6 +17,9 @@ internal sealed partial class WindowRenderer
     private static readonly ScreenAffine Pixels = new(Vector2.Zero, Vector2.UnitX, -Vector2.UnitY);
 
     private readonly DynamicMesh _worldText = new(4096, secondTexCoords: true);
+
+    // Texts laid from the label atlas, one quad each, drawn in runs between the glyphs written one by one.
+    private readonly DynamicMesh _laidLabels = new(1024);
     private readonly DynamicMesh _labelInk = new(1024, secondTexCoords: true);
     private readonly LabelCache _labels = new();
     private Action<LabelCache.Key, Vector2>? _inkLabel;
@@ -100,7 +103,7 @@ internal sealed partial class WindowRenderer
 
             if (laying)
             {
-                Rlgl.DrawRenderBatchActive();
+                DrawLaidLabels();
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 laying = false;
             }
@@ -108,7 +111,11 @@ internal sealed partial class WindowRenderer
             WriteTextBlock(t, at, z, size, color, outlineColor, outline);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        if (laying)
+        {
+            DrawLaidLabels();
+        }
+
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _worldText.Draw(_textShader.Material);
         Rlgl.SetTexture(0);
@@ -153,9 +160,19 @@ internal sealed partial class WindowRenderer
         var start = RunStart(t, anchor, size, _font.MeasureLine(text, size));
         var tl = new Vector3(start + slot.Offset, z);
         var br = tl + new Vector3(slot.Size, 0f);
-        Rlgl.SetTexture(_labels.Texture.Id);
-        Batch.Quad3D(tl, new Vector3(tl.X, br.Y, z), br, new Vector3(br.X, tl.Y, z), slot.Uv, Raylib_cs.Color.White);
+        _laidLabels.AddQuad(tl, new Vector3(tl.X, br.Y, z), br, new Vector3(br.X, tl.Y, z), slot.Uv, Raylib_cs.Color.White, Vector3.UnitZ, Vector2.Zero);
         return true;
+    }
+
+    /// <summary>Draws the labels laid since the last run, with the label atlas (pre-multiplied).</summary>
+    private void DrawLaidLabels()
+    {
+        unsafe
+        {
+            _texturedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _labels.Texture;
+        }
+
+        _laidLabels.Draw(_texturedMaterial);
     }
 
     /// <summary>The whole pixel a one-line text's run starts on: where <see cref="FontAtlas.AppendRun"/> snaps it.</summary>

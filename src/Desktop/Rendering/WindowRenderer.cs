@@ -18,7 +18,7 @@ internal sealed partial class WindowRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Material _litMaterial;
     private readonly FlatShader _flat;
-    private readonly Material _trailMaterial;
+    private readonly Material _texturedMaterial;
     private readonly TextShader _textShader;
 
     /// <summary>Uploads what <paramref name="assets"/> prepared and compiles the shaders (on the window's thread).</summary>
@@ -37,7 +37,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
         _flat = new FlatShader();
-        _trailMaterial = DynamicMesh.TexturedMaterial(_atlas.Texture);
+        _texturedMaterial = DynamicMesh.TexturedMaterial(_atlas.Texture);
         _textShader = new TextShader(_font.Texture);
     }
 
@@ -101,6 +101,7 @@ internal sealed partial class WindowRenderer : IDisposable
 
         _textShader.Dispose();
         _worldText.Dispose();
+        _laidLabels.Dispose();
         _labelInk.Dispose();
         _labels.Dispose();
         foreach (var m in _labelMeshes)
