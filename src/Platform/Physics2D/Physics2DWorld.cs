@@ -17,6 +17,8 @@ namespace Mergefall.Platform.Physics2D;
 /// </summary>
 public sealed partial class Physics2DWorld : IWorldSystem
 {
+    private const int BodyBlock = 64;
+
     private readonly List<PhysicsBody> _bodies = [];
 
     // The bodies the simulation may move (enabled, dynamic or kinematic): only these are written back after a step.
@@ -29,6 +31,9 @@ public sealed partial class Physics2DWorld : IWorldSystem
     private readonly List<Collider2D> _deferredColliders = [];
     private readonly List<Rigidbody2D> _deferredBodies = [];
     private readonly List<PhysicsBody> _deferredEnables = [];
+
+    // Simulation bodies made ahead, next one on top (see NewAetherBody).
+    private readonly Stack<Body> _spareBodies = new();
 
     // Beside the body list, slot for slot: each body's transform and the version it last matched, so the look for
     // transforms moved by code reads one small array and the transforms, not every body.
@@ -120,6 +125,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (called by the frame loop).</summary>
     public void OnFixedStep(float dt)
     {
+        // Contacts of a world step run by someone else (the library stepped directly) are counted first.
+        CountStepContacts();
         ApplyDeferred();
         var g = _gravity.ToAether();
 
@@ -150,6 +157,7 @@ public sealed partial class Physics2DWorld : IWorldSystem
         }
 
         Aether.Step(dt);
+        CountStepContacts();
         ReleaseHeldPairs();
 
         for (var i = 0; i < _moving.Count; i++)
@@ -164,6 +172,35 @@ public sealed partial class Physics2DWorld : IWorldSystem
 
         ApplyDeferred();
         DispatchContacts();
+    }
+
+    /// <summary>
+    /// A new simulation body, as the library's own factory makes it. Bodies are made ahead in blocks, one after another,
+    /// so that they lie side by side in memory in the order of the world's body list: the library walks that list
+    /// several times a step, and bodies made one by one lie between the many objects of their game objects.
+    /// </summary>
+    internal Body NewAetherBody(AVector2 position, float angle, BodyType type)
+    {
+        if (_spareBodies.Count == 0)
+        {
+            var block = new Body[BodyBlock];
+            for (var i = 0; i < block.Length; i++)
+            {
+                block[i] = new Body();
+            }
+
+            for (var i = block.Length - 1; i >= 0; i--)
+            {
+                _spareBodies.Push(block[i]);
+            }
+        }
+
+        var body = _spareBodies.Pop();
+        body.Position = position;
+        body.Rotation = angle;
+        body.BodyType = type;
+        Aether.Add(body);
+        return body;
     }
 
     internal PhysicsBody CreateBody(Transform transform, Rigidbody2D? rigidbody, BodyType type)

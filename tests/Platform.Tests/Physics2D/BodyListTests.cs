@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Mergefall.Platform.Tests.Physics2D;
 
@@ -98,5 +100,44 @@ public sealed class BodyListTests : PhysicsFixture
         Assert.Equal(10f, back.X, 0.01f);
         Assert.InRange(back.Y, 55f, 59.95f);
         Assert.Equal(back.Y, balls[1].Body.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void BodiesMadeAheadInBlocksMoveAsTheLibrarysOwnFactoryMakesThemAndKeepTheirOrder()
+    {
+        // More bodies than one block, of every type, turned and placed apart, each with a shape; stepped in both worlds.
+        var bare = new nkast.Aether.Physics2D.Dynamics.World(Physics.Aether.Gravity);
+        var ours = new List<Body>();
+        var theirs = new List<Body>();
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new AVector2(i * 1.5f, (i % 7) - 3f);
+            var angle = (i % 5) * 0.4f;
+            var type = (BodyType)(i % 3);
+            ours.Add(Physics.NewAetherBody(at, angle, type));
+            theirs.Add(bare.CreateBody(at, angle, type));
+            foreach (var body in new[] { ours[^1], theirs[^1] })
+            {
+                body.CreateRectangle(0.5f, 0.25f, 1f, new AVector2(0.1f, 0f));
+                body.AngularVelocity = 1f;
+                body.LinearVelocity = new AVector2(0f, 2f);
+            }
+        }
+
+        for (var s = 0; s < 10; s++)
+        {
+            Physics.Aether.Step(0.02f);
+            bare.Step(0.02f);
+        }
+
+        Assert.Equal(ours, Physics.Aether.BodyList.Where(ours.Contains));
+        for (var i = 0; i < ours.Count; i++)
+        {
+            Assert.Equal(theirs[i].BodyType, ours[i].BodyType);
+            Assert.Equal(theirs[i].Position, ours[i].Position);
+            Assert.Equal(theirs[i].Rotation, ours[i].Rotation);
+            Assert.Equal(theirs[i].WorldCenter, ours[i].WorldCenter);
+            Assert.Equal(theirs[i].GetTransform().q, ours[i].GetTransform().q);
+        }
     }
 }
