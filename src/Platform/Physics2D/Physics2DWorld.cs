@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -18,6 +19,7 @@ namespace Mergefall.Platform.Physics2D;
 public sealed partial class Physics2DWorld : IWorldSystem
 {
     private const int BodyBlock = 64;
+    private const int ShapeBlock = 64;
 
     private readonly List<PhysicsBody> _bodies = [];
 
@@ -32,8 +34,9 @@ public sealed partial class Physics2DWorld : IWorldSystem
     private readonly List<Rigidbody2D> _deferredBodies = [];
     private readonly List<PhysicsBody> _deferredEnables = [];
 
-    // Simulation bodies made ahead, next one on top (see NewAetherBody).
+    // Simulation bodies and circle shapes made ahead, next one on top (see NewAetherBody and NewCircle).
     private readonly Stack<Body> _spareBodies = new();
+    private readonly Stack<Fixture> _spareCircles = new();
 
     // Beside the body list, slot for slot: each body's transform and the version it last matched, so the look for
     // transforms moved by code reads one small array and the transforms, not every body.
@@ -201,6 +204,35 @@ public sealed partial class Physics2DWorld : IWorldSystem
         body.BodyType = type;
         Aether.Add(body);
         return body;
+    }
+
+    /// <summary>
+    /// A circle shape on <paramref name="body"/>, as the library's own factory makes it. Like bodies, circle shapes are
+    /// made ahead in blocks, so the shapes the contact update reads lie side by side instead of among the game's objects.
+    /// </summary>
+    internal Fixture NewCircle(Body body, float radius, float density, AVector2 offset)
+    {
+        if (_spareCircles.Count == 0)
+        {
+            var block = new Fixture[ShapeBlock];
+            for (var i = 0; i < block.Length; i++)
+            {
+                block[i] = new Fixture(new CircleShape(1f, 1f));
+            }
+
+            for (var i = block.Length - 1; i >= 0; i--)
+            {
+                _spareCircles.Push(block[i]);
+            }
+        }
+
+        var fixture = _spareCircles.Pop();
+        var shape = (CircleShape)fixture.Shape;
+        shape.Radius = radius;
+        shape.Density = density;
+        shape.Position = offset;
+        body.Add(fixture);
+        return fixture;
     }
 
     internal PhysicsBody CreateBody(Transform transform, Rigidbody2D? rigidbody, BodyType type)
