@@ -37,31 +37,23 @@ public sealed partial class Physics2DWorld
 
     private bool OnBeginContact(Contact contact)
     {
-        if (Aether.IsLocked)
-        {
-            Record(contact, begin: true);
-        }
-        else if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
-        {
-            CountStepContacts();
-            ContactMotion(contact, out var point, out var relativeVelocity);
-            Began(a, b, point, relativeVelocity);
-        }
-
+        OnContact(contact, begin: true);
         return true;
     }
 
-    private void OnEndContact(Contact contact)
+    private void OnEndContact(Contact contact) => OnContact(contact, begin: false);
+
+    private void OnContact(Contact contact, bool begin)
     {
         if (Aether.IsLocked)
         {
-            Record(contact, begin: false);
+            Record(contact, begin);
         }
         else if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
         {
             CountStepContacts();
             ContactMotion(contact, out var point, out var relativeVelocity);
-            Ended(a, b, point, relativeVelocity);
+            Count(a, b, point, relativeVelocity, begin);
         }
     }
 
@@ -88,20 +80,25 @@ public sealed partial class Physics2DWorld
             ref var e = ref _stepContacts[i];
             if (e.A.Tag is Collider2D a && e.B.Tag is Collider2D b)
             {
-                if (e.Begin)
-                {
-                    Began(a, b, e.Point, e.RelativeVelocity);
-                }
-                else
-                {
-                    Ended(a, b, e.Point, e.RelativeVelocity);
-                }
+                Count(a, b, e.Point, e.RelativeVelocity, e.Begin);
             }
 
             e = default;
         }
 
         _stepContactCount = 0;
+    }
+
+    private void Count(Collider2D a, Collider2D b, Vector2 point, Vector2 relativeVelocity, bool begin)
+    {
+        if (begin)
+        {
+            Began(a, b, point, relativeVelocity);
+        }
+        else
+        {
+            Ended(a, b, point, relativeVelocity);
+        }
     }
 
     private void Began(Collider2D a, Collider2D b, Vector2 point, Vector2 relativeVelocity)
