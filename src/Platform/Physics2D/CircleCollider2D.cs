@@ -32,6 +32,6 @@ public sealed class CircleCollider2D : Collider2D
     internal override void CreateShapes(Body body, Vector2 center, float angle, Vector3 scale, float density, List<Fixture> into)
     {
         var r = MathF.Max(ScaledRadius(_radius, scale), 1e-4f);
-        into.Add(body.CreateCircle(r, density, center.ToAether()));
+        into.Add(Host!.System.NewCircle(body, r, density, center.ToAether()));
     }
 }

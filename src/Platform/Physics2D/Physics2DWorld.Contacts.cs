@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Mergefall.Platform.Scene;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -11,8 +12,9 @@ namespace Mergefall.Platform.Physics2D;
 /// <summary>
 /// Contact hooks. The simulation reports every touching pair of shapes; a collider may have several shapes,
 /// so pairs are counted per pair of colliders and only the first begin and the last end are passed on.
-/// Events are queued as they come (inside the step, where the world is locked, or from a change between
-/// steps such as deactivating an object) and delivered after the world step of the next physics step.
+/// Events are queued as they come (inside the step, where the world is locked, only recorded and counted
+/// right after it; or from a change between steps such as deactivating an object) and delivered after the
+/// world step of the next physics step.
 /// A collider whose shape is rebuilt (resized, moved, made a trigger) loses its simulation contacts; its
 /// pairs are held instead of ended, and a pair that touches again in the next world step goes on without
 /// an end and a new begin. Only a pair that no longer touches then is ended.
@@ -24,6 +26,8 @@ public sealed partial class Physics2DWorld
     private readonly List<Component> _listeners = [];
     private readonly Dictionary<PairKey, HeldPair> _heldPairs = [];
     private readonly List<PairKey> _released = [];
+    private StepContact[] _stepContacts = new StepContact[64];
+    private int _stepContactCount;
     private Collider2D? _reshaping;
     private int _worldSteps;
     private bool _dispatching;
@@ -33,29 +37,83 @@ public sealed partial class Physics2DWorld
 
     private bool OnBeginContact(Contact contact)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
+        OnContact(contact, begin: true);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact) => OnContact(contact, begin: false);
+
+    private void OnContact(Contact contact, bool begin)
+    {
+        if (Aether.IsLocked)
         {
-            return true;
+            Record(contact, begin);
+        }
+        else if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+        {
+            CountStepContacts();
+            ContactMotion(contact, out var point, out var relativeVelocity);
+            Count(a, b, point, relativeVelocity, begin);
+        }
+    }
+
+    // Inside the world step only the shapes and the contact's point and motion are kept (the contact object is the
+    // library's and may be reused before the step ends); the pairs are counted from them once the step is over, in the
+    // order the library reported them. The library's step then touches none of our tables.
+    private void Record(Contact contact, bool begin)
+    {
+        ContactMotion(contact, out var point, out var relativeVelocity);
+        if (_stepContactCount == _stepContacts.Length)
+        {
+            Array.Resize(ref _stepContacts, _stepContacts.Length * 2);
         }
 
+        _stepContacts[_stepContactCount++] = new StepContact(contact.FixtureA, contact.FixtureB, point, relativeVelocity, begin);
+    }
+
+    // Counts the pairs of the contacts reported inside the last world step: after it, and before anything else touches
+    // the pairs (a step of the library run directly leaves them for the next event or physics step).
+    private void CountStepContacts()
+    {
+        for (var i = 0; i < _stepContactCount; i++)
+        {
+            ref var e = ref _stepContacts[i];
+            if (e.A.Tag is Collider2D a && e.B.Tag is Collider2D b)
+            {
+                Count(a, b, e.Point, e.RelativeVelocity, e.Begin);
+            }
+
+            e = default;
+        }
+
+        _stepContactCount = 0;
+    }
+
+    private void Count(Collider2D a, Collider2D b, Vector2 point, Vector2 relativeVelocity, bool begin)
+    {
+        if (begin)
+        {
+            Began(a, b, point, relativeVelocity);
+        }
+        else
+        {
+            Ended(a, b, point, relativeVelocity);
+        }
+    }
+
+    private void Began(Collider2D a, Collider2D b, Vector2 point, Vector2 relativeVelocity)
+    {
         var key = PairKey.Of(a, b);
         ref var touching = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingPairs, key, out _);
         var count = touching++;
         if (count == 0 && (_heldPairs.Count == 0 || !_heldPairs.Remove(key)))
         {
-            Enqueue(contact, a, b, begin: true);
+            _queue.Add(new QueuedContact(a, b, point, relativeVelocity, Begin: true));
         }
-
-        return true;
     }
 
-    private void OnEndContact(Contact contact)
+    private void Ended(Collider2D a, Collider2D b, Vector2 point, Vector2 relativeVelocity)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b)
-        {
-            return;
-        }
-
         // One look-up for the usual pair of single shapes; a pair still touching by another shape goes back in.
         var key = PairKey.Of(a, b);
         if (!_touchingPairs.Remove(key, out var touching))
@@ -75,7 +133,7 @@ public sealed partial class Physics2DWorld
             return;
         }
 
-        Enqueue(contact, a, b, begin: false);
+        _queue.Add(new QueuedContact(a, b, point, relativeVelocity, Begin: false));
     }
 
     /// <summary>Runs a rebuild of <paramref name="collider"/>'s shapes, holding the pairs it touches instead of ending them.</summary>
@@ -127,25 +185,27 @@ public sealed partial class Physics2DWorld
         _queue.Add(new QueuedContact(a, b, new Vector2(point.X, point.Y), velocityB - velocityA, Begin: false));
     }
 
-    private void Enqueue(Contact contact, Collider2D a, Collider2D b, bool begin)
+    // Where the two shapes touch and how fast B moves against A there, in the placement of the moment.
+    private static void ContactMotion(Contact contact, out Vector2 point, out Vector2 relativeVelocity)
     {
         var bodyA = contact.FixtureA.Body;
         var bodyB = contact.FixtureB.Body;
-        AVector2 point;
+        AVector2 p;
         if (contact.Manifold.PointCount > 0)
         {
             contact.GetWorldManifold(out _, out FixedArray2<AVector2> points);
-            point = contact.Manifold.PointCount > 1 ? (points[0] + points[1]) * 0.5f : points[0];
+            p = contact.Manifold.PointCount > 1 ? (points[0] + points[1]) * 0.5f : points[0];
         }
         else
         {
             // Triggers and ended contacts have no contact points: report the midpoint of the two bodies' centres.
-            point = (bodyA.WorldCenter + bodyB.WorldCenter) * 0.5f;
+            p = (bodyA.WorldCenter + bodyB.WorldCenter) * 0.5f;
         }
 
-        var velocityA = bodyA.GetLinearVelocityFromWorldPoint(ref point);
-        var velocityB = bodyB.GetLinearVelocityFromWorldPoint(ref point);
-        _queue.Add(new QueuedContact(a, b, point.ToNumerics(), (velocityB - velocityA).ToNumerics(), begin));
+        var velocityA = bodyA.GetLinearVelocityFromWorldPoint(ref p);
+        var velocityB = bodyB.GetLinearVelocityFromWorldPoint(ref p);
+        point = p.ToNumerics();
+        relativeVelocity = (velocityB - velocityA).ToNumerics();
     }
 
     /// <summary>
@@ -257,6 +317,8 @@ public sealed partial class Physics2DWorld
     }
 
     private readonly record struct HeldPair(Collider2D A, Collider2D B, int Step);
+
+    private readonly record struct StepContact(Fixture A, Fixture B, Vector2 Point, Vector2 RelativeVelocity, bool Begin);
 
     private readonly record struct QueuedContact(Collider2D A, Collider2D B, Vector2 Point, Vector2 RelativeVelocity, bool Begin);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -17,6 +18,9 @@ namespace Mergefall.Platform.Physics2D;
 /// </summary>
 public sealed partial class Physics2DWorld : IWorldSystem
 {
+    private const int BodyBlock = 64;
+    private const int ShapeBlock = 64;
+
     private readonly List<PhysicsBody> _bodies = [];
 
     // The bodies the simulation may move (enabled, dynamic or kinematic): only these are written back after a step.
@@ -29,6 +33,10 @@ public sealed partial class Physics2DWorld : IWorldSystem
     private readonly List<Collider2D> _deferredColliders = [];
     private readonly List<Rigidbody2D> _deferredBodies = [];
     private readonly List<PhysicsBody> _deferredEnables = [];
+
+    // Simulation bodies and circle shapes made ahead, next one on top (see NewAetherBody and NewCircle).
+    private readonly Stack<Body> _spareBodies = new();
+    private readonly Stack<Fixture> _spareCircles = new();
 
     // Beside the body list, slot for slot: each body's transform and the version it last matched, so the look for
     // transforms moved by code reads one small array and the transforms, not every body.
@@ -120,6 +128,8 @@ public sealed partial class Physics2DWorld : IWorldSystem
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (called by the frame loop).</summary>
     public void OnFixedStep(float dt)
     {
+        // Contacts of a world step run by someone else (the library stepped directly) are counted first.
+        CountStepContacts();
         ApplyDeferred();
         var g = _gravity.ToAether();
 
@@ -150,6 +160,7 @@ public sealed partial class Physics2DWorld : IWorldSystem
         }
 
         Aether.Step(dt);
+        CountStepContacts();
         ReleaseHeldPairs();
 
         for (var i = 0; i < _moving.Count; i++)
@@ -164,6 +175,64 @@ public sealed partial class Physics2DWorld : IWorldSystem
 
         ApplyDeferred();
         DispatchContacts();
+    }
+
+    /// <summary>
+    /// A new simulation body, as the library's own factory makes it. Bodies are made ahead in blocks, one after another,
+    /// so that they lie side by side in memory in the order of the world's body list: the library walks that list
+    /// several times a step, and bodies made one by one lie between the many objects of their game objects.
+    /// </summary>
+    internal Body NewAetherBody(AVector2 position, float angle, BodyType type)
+    {
+        if (_spareBodies.Count == 0)
+        {
+            var block = new Body[BodyBlock];
+            for (var i = 0; i < block.Length; i++)
+            {
+                block[i] = new Body();
+            }
+
+            for (var i = block.Length - 1; i >= 0; i--)
+            {
+                _spareBodies.Push(block[i]);
+            }
+        }
+
+        var body = _spareBodies.Pop();
+        body.Position = position;
+        body.Rotation = angle;
+        body.BodyType = type;
+        Aether.Add(body);
+        return body;
+    }
+
+    /// <summary>
+    /// A circle shape on <paramref name="body"/>, as the library's own factory makes it. Like bodies, circle shapes are
+    /// made ahead in blocks, so the shapes the contact update reads lie side by side instead of among the game's objects.
+    /// </summary>
+    internal Fixture NewCircle(Body body, float radius, float density, AVector2 offset)
+    {
+        if (_spareCircles.Count == 0)
+        {
+            var block = new Fixture[ShapeBlock];
+            for (var i = 0; i < block.Length; i++)
+            {
+                block[i] = new Fixture(new CircleShape(1f, 1f));
+            }
+
+            for (var i = block.Length - 1; i >= 0; i--)
+            {
+                _spareCircles.Push(block[i]);
+            }
+        }
+
+        var fixture = _spareCircles.Pop();
+        var shape = (CircleShape)fixture.Shape;
+        shape.Radius = radius;
+        shape.Density = density;
+        shape.Position = offset;
+        body.Add(fixture);
+        return fixture;
     }
 
     internal PhysicsBody CreateBody(Transform transform, Rigidbody2D? rigidbody, BodyType type)

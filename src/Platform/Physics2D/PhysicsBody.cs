@@ -34,7 +34,7 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
         var p = transform.Position;
         var angle = AetherConvert.ZAngle(transform.Rotation);
-        Body = system.Aether.CreateBody(new AVector2(p.X, p.Y), angle, type);
+        Body = system.NewAetherBody(new AVector2(p.X, p.Y), angle, type);
         Body.Tag = this;
         Body.IgnoreCCD = type != BodyType.Dynamic;
         Remember(p, transform.Rotation, angle);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mergefall.Platform.Physics2D;
 using Mergefall.Platform.Scene;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Mergefall.Platform.Tests.Physics2D;
 
@@ -98,5 +100,59 @@ public sealed class BodyListTests : PhysicsFixture
         Assert.Equal(10f, back.X, 0.01f);
         Assert.InRange(back.Y, 55f, 59.95f);
         Assert.Equal(back.Y, balls[1].Body.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void BodiesAndCirclesMadeAheadInBlocksMoveAsTheLibrarysOwnFactoryMakesThemAndKeepTheirOrder()
+    {
+        // More bodies and circles than one block, of every type, turned, off centre and overlapping their neighbours,
+        // with a box on some; stepped in both worlds, which must then agree to the last bit.
+        var bare = new nkast.Aether.Physics2D.Dynamics.World(Physics.Aether.Gravity);
+        var ours = new List<Body>();
+        var theirs = new List<Body>();
+        for (var i = 0; i < 150; i++)
+        {
+            var at = new AVector2(i * 0.5f, (i % 7) * 0.3f);
+            var angle = (i % 5) * 0.4f;
+            var type = (BodyType)(i % 3);
+            var radius = 0.2f + (i % 4 * 0.05f);
+            var offset = new AVector2(0.05f * (i % 3), -0.02f * (i % 2));
+            var density = 0.5f + (i % 3);
+            ours.Add(Physics.NewAetherBody(at, angle, type));
+            theirs.Add(bare.CreateBody(at, angle, type));
+            Physics.NewCircle(ours[^1], radius, density, offset);
+            theirs[^1].CreateCircle(radius, density, offset);
+            foreach (var body in new[] { ours[^1], theirs[^1] })
+            {
+                if (i % 4 == 0)
+                {
+                    body.CreateRectangle(0.5f, 0.25f, 1f, new AVector2(0.1f, 0f));
+                }
+
+                body.AngularVelocity = 1f;
+                body.LinearVelocity = new AVector2(0f, 2f);
+            }
+        }
+
+        for (var s = 0; s < 30; s++)
+        {
+            Physics.Aether.Step(0.02f);
+            bare.Step(0.02f);
+        }
+
+        Assert.Equal(ours, Physics.Aether.BodyList.Where(ours.Contains));
+        Assert.Equal(bare.ContactCount, Physics.Aether.ContactCount);
+        Assert.True(Physics.Aether.ContactCount > 50);
+        for (var i = 0; i < ours.Count; i++)
+        {
+            Assert.Equal(theirs[i].BodyType, ours[i].BodyType);
+            Assert.Equal(theirs[i].Position, ours[i].Position);
+            Assert.Equal(theirs[i].Rotation, ours[i].Rotation);
+            Assert.Equal(theirs[i].WorldCenter, ours[i].WorldCenter);
+            Assert.Equal(theirs[i].GetTransform().q, ours[i].GetTransform().q);
+            Assert.Equal(theirs[i].Mass, ours[i].Mass);
+            Assert.Equal(theirs[i].Inertia, ours[i].Inertia);
+            Assert.Equal(theirs[i].LinearVelocity, ours[i].LinearVelocity);
+        }
     }
 }

@@ -178,6 +178,28 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void ContactsOfLibraryStepsRunDirectlyAreCountedBeforeAChangeAfterThem()
+    {
+        var (floor, _) = Floor();
+        var floorLog = floor.AddComponent<ContactLog>();
+        Ball(new Vector2(2f, 0.5f), name: "dropped");
+        var ball = Ball(new Vector2(0f, 0.5f));
+        Steps(1);
+        Assert.Empty(floorLog.Lines);
+
+        // The ball lands in steps of the library alone; deactivating it ends the contact those steps began.
+        for (var i = 0; i < 30; i++)
+        {
+            Physics.Aether.Step(0.02f);
+        }
+
+        ball.Obj.SetActive(false);
+        Steps(1);
+        Assert.Equal(["begin ball", "begin dropped", "end ball"], floorLog.Lines.Order());
+        Assert.Equal(1, Physics.TouchingPairCount);
+    }
+
+    [Fact]
     public void DestroyingAnObjectRemovesItsBodyAndEndsItsContacts()
     {
         var (floor, _) = Floor();
