@@ -36,8 +36,11 @@ internal sealed partial class CanvasPictures
     private const float BusyFade = 0.99f;
     private const float BusyFrom = 2.5f;
 
-    /// <summary>Pictures kept at most; segments beyond them are drawn live.</summary>
-    public const int Slots = 8;
+    /// <summary>
+    /// Pictures kept at most; segments beyond them are drawn live. Room for the screen's own parts and an opening
+    /// panel's, so that a panel's arrival seldom leaves none free and the screen's run is drawn whole again.
+    /// </summary>
+    public const int Slots = 10;
 
     /// <summary>Side of the square tiles, in pixels, a picture is laid in.</summary>
     public const int Tile = 16;

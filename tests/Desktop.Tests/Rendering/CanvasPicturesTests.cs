@@ -81,6 +81,9 @@ public sealed class CanvasPicturesTests : IDisposable
     private static string Shape(IReadOnlyList<CanvasSegment> segments) =>
         string.Join(" ", segments.Select(s => (s.Slot >= 0 ? "P" : s.Still ? "W" : "L") + s.Count + (s.Redraw ? "*" : string.Empty)));
 
+    /// <summary>The shape of <paramref name="count"/> segments of one element each, <paramref name="each"/> giving each one's.</summary>
+    private static string Shapes(int count, Func<int, string> each) => string.Join(" ", Enumerable.Range(0, count).Select(each));
+
     [Fact]
     public void StillElementsJoinOnePictureAndAMovedOneLeavesItAtOnce()
     {
@@ -210,28 +213,29 @@ public sealed class CanvasPicturesTests : IDisposable
     [Fact]
     public void WithEveryPictureInUseACutUpRunIsDrawnWholeAgain()
     {
-        // Ten elements on tiles of their own; the odd ones change, then the even ones after the first.
-        var all = Enumerable.Range(0, 10).Select(i => Add("E" + i, new Vector2(8f + (64f * (i % 5)), 8f + (64f * (i / 5))))).ToArray();
-        Assert.Equal("P10*", Shape(Frames(CanvasPictures.FreshFrames + 1)));
+        // Two more elements than pictures, on tiles of their own; the odd ones change, then the even ones after the first.
+        var n = CanvasPictures.Slots + 2;
+        var all = Enumerable.Range(0, n).Select(i => Add("E" + i, new Vector2(8f + (64f * (i % 5)), 8f + (64f * (i / 5))))).ToArray();
+        Assert.Equal($"P{n}*", Shape(Frames(CanvasPictures.FreshFrames + 1)));
         foreach (var e in all.Where(e => e % 2 == 1))
         {
             Move(e, new Vector2(0f, 1f));
         }
 
-        Assert.Equal("P1 L1 P1 L1 P1 L1 P1 L1 P1 L1", Shape(Frame()));
+        Assert.Equal(Shapes(n, i => i % 2 == 0 ? "P1" : "L1"), Shape(Frame()));
         Frames(CanvasPictures.StableFrames + 5);
-        Assert.Equal("P1 P1 P1 P1 P1 P1 P1 P1 P1 P1", Shape(Frame()));
+        Assert.Equal(Shapes(n, _ => "P1"), Shape(Frame()));
         foreach (var e in all.Where(e => e % 2 == 0 && e > 0))
         {
             Move(e, new Vector2(0f, 1f));
         }
 
-        Frames(CanvasPictures.StableFrames + 1);
-
-        // Two pictures were free for the first two that came back; the third finds none and the run is drawn whole.
-        Assert.Equal("P1 P1 P1 P1 P1* P1 W1 P1 W1 P1", Shape(Frame()));
-        Assert.Equal("P10*", Shape(Frame()));
-        Assert.Equal("P10", Shape(Frame()));
+        // The pictures left free go to the first that came back, one a frame; the next finds none and the run is drawn whole.
+        var free = CanvasPictures.Slots - (n / 2) - 1;
+        Frames(CanvasPictures.StableFrames + free - 1);
+        Assert.Equal(Shapes(n, i => i % 2 == 1 || i < 2 * free ? "P1" : i == 2 * free ? "P1*" : "W1"), Shape(Frame()));
+        Assert.Equal($"P{n}*", Shape(Frame()));
+        Assert.Equal($"P{n}", Shape(Frame()));
     }
 
     [Fact]
