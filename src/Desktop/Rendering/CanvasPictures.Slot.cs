@@ -196,19 +196,20 @@ internal sealed partial class CanvasPictures
                 int minX = Tile, minY = Tile, maxX = -1, maxY = -1;
                 for (var y = y0; y < y1; y++)
                 {
+                    // Whole rows at a time (the searches are vectorised): a full-screen picture has half a million pixels.
                     var row = pixels.Slice(((box.Y + box.Height - 1 - y) * box.Width) + x0 - box.X, x1 - x0);
-                    for (var x = 0; x < row.Length; x++)
+                    var first = row.IndexOfAnyExcept(0u);
+                    if (first < 0)
                     {
-                        var p = row[x];
-                        opaque &= BitConverter.IsLittleEndian ? p >= 0xFF000000u : (p & 0xFFu) == 0xFFu;
-                        if (p != 0)
-                        {
-                            minX = Math.Min(minX, x);
-                            maxX = Math.Max(maxX, x);
-                            minY = Math.Min(minY, y - y0);
-                            maxY = y - y0;
-                        }
+                        opaque = false;
+                        continue;
                     }
+
+                    minX = Math.Min(minX, first);
+                    maxX = Math.Max(maxX, row.LastIndexOfAnyExcept(0u));
+                    minY = Math.Min(minY, y - y0);
+                    maxY = y - y0;
+                    opaque = opaque && AllOpaque(row);
                 }
 
                 _kind[t] = opaque ? Opaque : maxX < 0 ? Empty : Partial;
@@ -220,6 +221,25 @@ internal sealed partial class CanvasPictures
             {
                 part.LastUsed = int.MinValue;
             }
+        }
+
+        /// <summary>Whether every pixel of <paramref name="row"/> (RGBA bytes in memory order) has full alpha.</summary>
+        private static bool AllOpaque(ReadOnlySpan<uint> row)
+        {
+            if (BitConverter.IsLittleEndian)
+            {
+                return row.IndexOfAnyInRange(0u, 0xFEFFFFFFu) < 0;
+            }
+
+            foreach (var p in row)
+            {
+                if ((p & 0xFFu) != 0xFFu)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         /// <summary>Whether the picture may be cut before member <paramref name="member"/> (or after the last).</summary>

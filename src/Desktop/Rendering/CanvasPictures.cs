@@ -6,8 +6,9 @@ namespace Mergefall.Desktop.Rendering;
 /// <summary>
 /// Decides, frame by frame, which parts of the interface come from pictures drawn earlier. Each element's quads are
 /// compared with what it drew last time; an element whose quads stayed the same for <see cref="StableFrames"/>
-/// frames is still (<see cref="BusyStableFrames"/> for one that keeps changing, such as a counter, so that it does not
-/// join a picture in every pause only to leave it again). Runs of consecutive still elements (in draw order) are
+/// frames is still (<see cref="FreshFrames"/> for one unchanged since it appeared, such as a panel that opens, and
+/// <see cref="BusyStableFrames"/> for one that keeps changing, such as a counter, so that it does not join a picture
+/// in every pause only to leave it again). Runs of consecutive still elements (in draw order) are
 /// laid from pictures over the screen, each picture only over the tiles its quads touch; elements that changed
 /// lately are drawn live between them, so the order of drawing, and what the player sees, stay the same.
 /// A picture serves any stretch of its members, none changed since it was drawn, whose tiles no other member of it
@@ -22,6 +23,12 @@ internal sealed partial class CanvasPictures
     /// <summary>Frames an element must stay the same before it joins a picture.</summary>
     public const int StableFrames = 45;
 
+    /// <summary>
+    /// Frames an element that has stayed the same since it appeared must wait before it joins a picture: a panel that
+    /// opens still is laid from pictures almost at once instead of drawn live, dim and all, for its first second.
+    /// </summary>
+    public const int FreshFrames = 8;
+
     /// <summary>Frames an element that changed several times lately must stay the same before it joins a picture.</summary>
     public const int BusyStableFrames = 240;
 
@@ -29,8 +36,11 @@ internal sealed partial class CanvasPictures
     private const float BusyFade = 0.99f;
     private const float BusyFrom = 2.5f;
 
-    /// <summary>Pictures kept at most; segments beyond them are drawn live.</summary>
-    public const int Slots = 8;
+    /// <summary>
+    /// Pictures kept at most; segments beyond them are drawn live. Room for the screen's own parts and an opening
+    /// panel's, so that a panel's arrival seldom leaves none free and the screen's run is drawn whole again.
+    /// </summary>
+    public const int Slots = 10;
 
     /// <summary>Side of the square tiles, in pixels, a picture is laid in.</summary>
     public const int Tile = 16;
@@ -137,7 +147,7 @@ internal sealed partial class CanvasPictures
         {
             h = _spareHistory.Count > 0 ? _spareHistory.Pop() : new History();
             _history[e.Graphic] = h;
-            h.Reset();
+            h.Reset(_frame);
             h.Store(e, quads, _frame);
         }
         else if (h.Text != e.Text || h.Texture != e.Texture || !MemoryMarshal.AsBytes(quads).SequenceEqual(MemoryMarshal.AsBytes(h.Span)))
@@ -147,7 +157,8 @@ internal sealed partial class CanvasPictures
 
         h.LastSeen = _frame;
         e.LastChanged = h.LastChanged;
-        e.StillFrom = h.LastChanged + (h.Busy >= BusyFrom ? BusyStableFrames : StableFrames);
+        e.StillFrom = h.LastChanged == h.FirstSeen ? h.FirstSeen + FreshFrames
+            : h.LastChanged + (h.Busy >= BusyFrom ? BusyStableFrames : StableFrames);
     }
 
     private void Forget()
@@ -461,6 +472,9 @@ internal sealed partial class CanvasPictures
 
         public int LastChanged { get; private set; }
 
+        /// <summary>The frame the element was first drawn in (since it was last forgotten).</summary>
+        public int FirstSeen { get; private set; }
+
         /// <summary>Changes lately: each adds one, and the sum fades by <see cref="BusyFade"/> a frame.</summary>
         public float Busy { get; private set; }
 
@@ -483,10 +497,11 @@ internal sealed partial class CanvasPictures
             LastChanged = frame;
         }
 
-        public void Reset()
+        public void Reset(int frame)
         {
             Busy = 0f;
             LastChanged = 0;
+            FirstSeen = frame;
         }
     }
 }

@@ -7,8 +7,8 @@ using Mergefall.Platform.UI;
 namespace Mergefall.Desktop.Tests.Rendering;
 
 /// <summary>
-/// Which parts of the interface the window lays from pictures: still elements join one once they stayed the same,
-/// a change takes an element out at once while the picture goes on serving its neighbours where their tiles allow,
+/// Which parts of the interface the window lays from pictures: still elements join one once they stayed the same
+/// (soon after they appear, if they have not changed since), a change takes an element out at once while the picture goes on serving its neighbours where their tiles allow,
 /// at most one picture is drawn a frame, a counter that keeps changing is not drawn in and out at every pause, and
 /// pictures survive their elements being away for a while. Shapes: P a picture (* drawn this frame), W still but
 /// waiting for a picture (drawn live), L live.
@@ -81,13 +81,16 @@ public sealed class CanvasPicturesTests : IDisposable
     private static string Shape(IReadOnlyList<CanvasSegment> segments) =>
         string.Join(" ", segments.Select(s => (s.Slot >= 0 ? "P" : s.Still ? "W" : "L") + s.Count + (s.Redraw ? "*" : string.Empty)));
 
+    /// <summary>The shape of <paramref name="count"/> segments of one element each, <paramref name="each"/> giving each one's.</summary>
+    private static string Shapes(int count, Func<int, string> each) => string.Join(" ", Enumerable.Range(0, count).Select(each));
+
     [Fact]
     public void StillElementsJoinOnePictureAndAMovedOneLeavesItAtOnce()
     {
         var b = Row("B");
 
         Assert.Equal("L3", Shape(Frame()));
-        Assert.Equal("P3*", Shape(Frames(CanvasPictures.StableFrames)));
+        Assert.Equal("P3*", Shape(Frames(CanvasPictures.FreshFrames)));
         var drawn = _pictures.Redraws;
         Assert.Equal("P3", Shape(Frames(100)));
         Assert.Equal(drawn, _pictures.Redraws);
@@ -105,6 +108,29 @@ public sealed class CanvasPicturesTests : IDisposable
         // Kept still again, it gets a picture of its own; its neighbours' picture still serves.
         Assert.Equal("P1 P1* P1", Shape(Frames(CanvasPictures.StableFrames)));
         Assert.Equal(drawn + 1, _pictures.Redraws);
+    }
+
+    [Fact]
+    public void AnElementStillSinceItAppearedJoinsSoonAndOneThatMovedInItsFirstFramesWaits()
+    {
+        // Like a panel that opens: its frame stays as it came, its lid starts moving in its second frame and stops.
+        Add("Frame", new Vector2(10f, 10f));
+        var lid = Add("Lid", new Vector2(200f, 10f));
+        Assert.Equal("L2", Shape(Frame()));
+        Move(lid, new Vector2(0f, 1f));
+        Assert.Equal("P1* L1", Shape(Frames(CanvasPictures.FreshFrames)));
+        Assert.Equal("P1 L1", Shape(Frames(CanvasPictures.StableFrames - CanvasPictures.FreshFrames)));
+        Assert.Equal("P1 P1*", Shape(Frame()));
+
+        // Back after a while away, unchanged, the lid is still at once; moved while away, it waits again.
+        for (var i = 0; i < 40; i++)
+        {
+            Frame(drawn: false);
+        }
+
+        Assert.Equal("P1 P1", Shape(Frame()));
+        Move(lid, new Vector2(0f, 1f));
+        Assert.Equal("P1 L1", Shape(Frames(CanvasPictures.FreshFrames + 1)));
     }
 
     [Fact]
@@ -146,7 +172,7 @@ public sealed class CanvasPicturesTests : IDisposable
         // Like a panel that opens between two parts of the screen: the picture of both serves each side of it.
         var panel = Row("Panel");
         _hidden.Add(panel);
-        Assert.Equal("P2*", Shape(Frames(CanvasPictures.StableFrames + 1)));
+        Assert.Equal("P2*", Shape(Frames(CanvasPictures.FreshFrames + 1)));
         var drawn = _pictures.Redraws;
 
         _hidden.Clear();
@@ -159,10 +185,18 @@ public sealed class CanvasPicturesTests : IDisposable
     [Fact]
     public void AtMostOnePictureIsDrawnAFrameTheLargestFirst()
     {
-        Add("A", new Vector2(10f, 10f));
+        var a = Add("A", new Vector2(10f, 10f));
         var busy = Add("Busy", new Vector2(100f, 10f));
-        Add("C", new Vector2(200f, 10f));
-        Add("D", new Vector2(300f, 10f));
+        var c = Add("C", new Vector2(200f, 10f));
+        var d = Add("D", new Vector2(300f, 10f));
+        Frame();
+
+        // Each changes once after it appeared, so all wait the ordinary time, while the busy one never stops.
+        foreach (var e in new[] { a, c, d })
+        {
+            Move(e, new Vector2(1f, 0f));
+        }
+
         for (var i = 0; i < CanvasPictures.StableFrames; i++)
         {
             Move(busy, new Vector2(1f, 0f));
@@ -179,28 +213,29 @@ public sealed class CanvasPicturesTests : IDisposable
     [Fact]
     public void WithEveryPictureInUseACutUpRunIsDrawnWholeAgain()
     {
-        // Ten elements on tiles of their own; the odd ones change, then the even ones after the first.
-        var all = Enumerable.Range(0, 10).Select(i => Add("E" + i, new Vector2(8f + (64f * (i % 5)), 8f + (64f * (i / 5))))).ToArray();
-        Assert.Equal("P10*", Shape(Frames(CanvasPictures.StableFrames + 1)));
+        // Two more elements than pictures, on tiles of their own; the odd ones change, then the even ones after the first.
+        var n = CanvasPictures.Slots + 2;
+        var all = Enumerable.Range(0, n).Select(i => Add("E" + i, new Vector2(8f + (64f * (i % 5)), 8f + (64f * (i / 5))))).ToArray();
+        Assert.Equal($"P{n}*", Shape(Frames(CanvasPictures.FreshFrames + 1)));
         foreach (var e in all.Where(e => e % 2 == 1))
         {
             Move(e, new Vector2(0f, 1f));
         }
 
-        Assert.Equal("P1 L1 P1 L1 P1 L1 P1 L1 P1 L1", Shape(Frame()));
+        Assert.Equal(Shapes(n, i => i % 2 == 0 ? "P1" : "L1"), Shape(Frame()));
         Frames(CanvasPictures.StableFrames + 5);
-        Assert.Equal("P1 P1 P1 P1 P1 P1 P1 P1 P1 P1", Shape(Frame()));
+        Assert.Equal(Shapes(n, _ => "P1"), Shape(Frame()));
         foreach (var e in all.Where(e => e % 2 == 0 && e > 0))
         {
             Move(e, new Vector2(0f, 1f));
         }
 
-        Frames(CanvasPictures.StableFrames + 1);
-
-        // Two pictures were free for the first two that came back; the third finds none and the run is drawn whole.
-        Assert.Equal("P1 P1 P1 P1 P1* P1 W1 P1 W1 P1", Shape(Frame()));
-        Assert.Equal("P10*", Shape(Frame()));
-        Assert.Equal("P10", Shape(Frame()));
+        // The pictures left free go to the first that came back, one a frame; the next finds none and the run is drawn whole.
+        var free = CanvasPictures.Slots - (n / 2) - 1;
+        Frames(CanvasPictures.StableFrames + free - 1);
+        Assert.Equal(Shapes(n, i => i % 2 == 1 || i < 2 * free ? "P1" : i == 2 * free ? "P1*" : "W1"), Shape(Frame()));
+        Assert.Equal($"P{n}*", Shape(Frame()));
+        Assert.Equal($"P{n}", Shape(Frame()));
     }
 
     [Fact]
@@ -282,7 +317,7 @@ public sealed class CanvasPicturesTests : IDisposable
     {
         Add("Square", new Vector2(20f, 20f));
         Add("Clear", new Vector2(100f, 20f));
-        var segments = Frames(CanvasPictures.StableFrames + 1);
+        var segments = Frames(CanvasPictures.FreshFrames + 1);
         Assert.Equal("P2*", Shape(segments));
 
         var slot = _pictures.Unsorted(out var box);
