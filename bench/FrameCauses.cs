@@ -58,7 +58,7 @@ internal sealed partial class FrameCauses
     private readonly Func<int> _redraws;
     private readonly Func<int> _labels;
     private readonly Func<int> _bypasses;
-    private readonly List<Row> _rows;
+    private readonly List<Row> _rows = [];
     private readonly CountingAudio? _audio;
     private int _breaks;
     private int _merges;
@@ -70,11 +70,8 @@ internal sealed partial class FrameCauses
     private Usage _usageAtStart;
     private long _startStamp;
 
-    // Room is made ahead for the rows of the given number of frames, so that keeping a row adds nothing to a
-    // frame's bytes.
-    public FrameCauses(World world, Func<int> redraws, Func<int> labels, Func<int> bypasses, int frames)
+    public FrameCauses(World world, Func<int> redraws, Func<int> labels, Func<int> bypasses)
     {
-        _rows = new List<Row>(frames);
         _bypasses = bypasses;
         _world = world;
         _redraws = redraws;

@@ -230,7 +230,7 @@ public sealed partial class GameWindowBenchmark : IBenchmark
                     {
                         PlayfieldScene.PlayOn(bot);
                         manager = world.FindFirst<BallManager>();
-                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws, () => window.LabelsBaked, () => window.CacheBypasses, WarmupFrames + frames + PassFrames + 600) : null;
+                        causes = spikes != null ? new FrameCauses(world, () => window.CacheRedraws, () => window.LabelsBaked, () => window.CacheBypasses) : null;
                     }
 
                     return;
