@@ -38,6 +38,9 @@ public sealed class GameSetup : IGameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         VexlonCore.ResetRun();
+
+        // About the most tweens of these kinds out at once in busy play (moves, scales, punches, coin paths).
+        world.Tweens.Reserve(vector3s: 128, punches: 16, paths: 32);
         PlayfieldLayers.Register(world);
         PlayfieldTemplates.Register(world);
         BallTemplate.Register(world.Templates);

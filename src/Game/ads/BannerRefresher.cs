@@ -20,6 +20,7 @@ public class BannerRefresher : Component
     private RoutineHandle? _cycle;
     private WaitForSeconds? _wait;
     private bool _subscribed;
+    private Count? _count;
 
     /// <summary>Starts a refresh cycle unless one is running; the banner id is not used.</summary>
     public void StartBannerRefresher(string bannerID)
@@ -29,7 +30,9 @@ public class BannerRefresher : Component
             return;
         }
 
-        _cycle = StartRoutine(Cycle());
+        _count ??= new Count(this);
+        _count.Restart();
+        _cycle = StartRoutine(_count);
     }
 
     protected override void Start()
@@ -56,16 +59,39 @@ public class BannerRefresher : Component
         }
     }
 
-    private IEnumerator Cycle()
+    // One cycle: from 0, a second's wait per count up to the wait time, then the refresh is asked for. A routine
+    // object of its own, restarted for every cycle: a new iterator per cycle would be garbage all session long.
+    private sealed class Count(BannerRefresher owner) : IEnumerator
     {
-        bannerTimer = 0;
-        while (bannerTimer < bannerRefreshWaitTime)
+        private bool _counting;
+
+        public object? Current => owner._wait;
+
+        public void Restart() => _counting = false;
+
+        public bool MoveNext()
         {
-            yield return _wait;
-            bannerTimer++;
+            if (_counting)
+            {
+                owner.bannerTimer++;
+            }
+            else
+            {
+                owner.bannerTimer = 0;
+                _counting = true;
+            }
+
+            if (owner.bannerTimer < owner.bannerRefreshWaitTime)
+            {
+                return true;
+            }
+
+            _counting = false;
+            owner._cycle = null;
+            ActionManager.OnBannerRefreshRequested?.Invoke();
+            return false;
         }
 
-        _cycle = null;
-        ActionManager.OnBannerRefreshRequested?.Invoke();
+        public void Reset() => Restart();
     }
 }

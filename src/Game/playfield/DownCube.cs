@@ -171,7 +171,13 @@ public class DownCube : Component
         }
     }
 
-    protected override void Awake() => propertyBlock = new MaterialPropertyBlock();
+    protected override void Awake()
+    {
+        propertyBlock = new MaterialPropertyBlock();
+
+        // The "+N" texts of its hits ride under the cube for a second each: room for a busy floor's worth.
+        Transform.EnsureChildCapacity(64);
+    }
 
     protected override void Start() => fB_Init = FB_Init.Instance;
 

@@ -23,9 +23,10 @@ public sealed class FB_Init
     /// <summary>Never set in this game.</summary>
     public string? accessToken;
 
-    private readonly Dictionary<string, object> _ownMap = [];
-    private readonly Dictionary<string, object?> _fields = [];
-    private readonly List<AnalyticsParameter> _parameters = [];
+    // Made with room for an event's few parameters, so that the first events in play grow none of them.
+    private readonly Dictionary<string, object> _ownMap = new(8);
+    private readonly Dictionary<string, object?> _fields = new(8);
+    private readonly List<AnalyticsParameter> _parameters = new(8);
     private readonly AttributionEvent _attribution = new("");
     private object? _boxedLevel;
 

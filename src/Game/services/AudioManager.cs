@@ -52,6 +52,9 @@ public class AudioManager : ScriptableBase
         ActionManager.PlayAudio += PlayAudioDelegate;
         ActionManager.GetRandomPitchValue = GetRandomPitchValue;
         MakeSpares();
+
+        // Room for every spare to be free at once.
+        audioPool.EnsureCapacity(_spares.Count);
     }
 
     // Inactive sources with their components, under a hidden holder of their own: only the settings that

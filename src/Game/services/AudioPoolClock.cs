@@ -12,7 +12,8 @@ public sealed class AudioPoolClock : Component
 {
     public AudioManager? manager;
 
-    private readonly List<Pending> _pending = [];
+    // Room for about the most sounds out at once, so that scheduling a return grows no list in play.
+    private readonly List<Pending> _pending = new(128);
 
     /// <summary>Returns the entry's current take to the pool after <paramref name="delay"/> seconds of game time.</summary>
     public void Schedule(AudioPool entry, float delay) =>

@@ -54,9 +54,19 @@ public class ParticleManager : ScriptableBase
             {
                 var copy = SceneObject.Instantiate(template, poolParent?.Transform);
                 copy.SetActive(false);
-                _spares.Add(new ParticlePool { particle = copy, particleType = type });
+                foreach (var system in copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+                {
+                    system.ReserveCycle();
+                }
+
+                var spare = new ParticlePool { particle = copy, particleType = type };
+                MakeReturnCall(spare);
+                _spares.Add(spare);
             }
         }
+
+        // Room for every effect to be free at once.
+        particlePool.EnsureCapacity(particlePool.Count + _spares.Count);
     }
 
     // The last spare effect of the type, out of the spares; none when none is left.

@@ -35,7 +35,8 @@ public class PoolManager : Component
     /// exactly as when a copy is made. A template listed here draws no random numbers while
     /// <see cref="MakingAhead"/> holds, and draws them when its copy is first taken instead.
     /// </summary>
-    public static readonly (PoolType Type, int Count)[] SparesAhead = [(PoolType.BreakedDownCube, 4)];
+    public static readonly (PoolType Type, int Count)[] SparesAhead =
+        [(PoolType.BreakedDownCube, 6), (PoolType.Chest, 2), (PoolType.Key, 2)];
 
     [ThreadStatic]
     private static bool _makingAhead;

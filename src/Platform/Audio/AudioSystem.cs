@@ -7,7 +7,8 @@ namespace Mergefall.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : IWorldSystem
 {
-    private readonly List<AudioSource> _sources = [];
+    // Room for the sources a busy game has enabled at once, so that enabling one grows no list in play.
+    private readonly List<AudioSource> _sources = new(128);
     private World? _world;
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _masterVolume = 1f;

@@ -130,6 +130,25 @@ public sealed partial class ParticleSystem : Renderer
     /// <summary>Maps particle positions to world space: identity in world space, the system's transform in local space.</summary>
     public Matrix4x4 SimulationToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
+    /// <summary>
+    /// Makes room ahead for the particles one cycle emits (its bursts and its steady rate over the duration, at
+    /// most <see cref="MaxParticles"/>), so that a system made ahead of play grows no array when it first plays.
+    /// </summary>
+    public void ReserveCycle()
+    {
+        var count = (int)MathF.Ceiling(MathF.Max(0f, RateOverTime * RateMultiplier) * _duration);
+        for (var b = 0; b < Bursts.Count; b++)
+        {
+            count += Bursts[b].Count;
+        }
+
+        var size = Math.Min(_maxParticles, Math.Max(InitialCapacity, count));
+        if (_particles.Length < size)
+        {
+            Array.Resize(ref _particles, size);
+        }
+    }
+
     /// <summary>Starts a cycle (or resumes a paused system); one already playing goes on.</summary>
     public void Play(bool withChildren = true)
     {

@@ -3,8 +3,8 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The attribution SDK stand-in: an event's token is its name, its callback parameters its texts.</summary>
 public sealed class AttributionRecorder(IAnalyticsSink sink) : IAttribution
 {
-    // Reused for every event: the sink copies what it keeps.
-    private readonly List<AnalyticsParameter> _list = [];
+    // Reused for every event (the sink copies what it keeps), with room for an event's few parameters.
+    private readonly List<AnalyticsParameter> _list = new(8);
 
     public void TrackEvent(AttributionEvent attributionEvent)
     {

@@ -3,8 +3,8 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The game-analytics SDK stand-in; the tracking-authorization request goes to the given prompt.</summary>
 public sealed class GameAnalyticsRecorder(IAnalyticsSink sink, ITrackingAuthorization prompt) : IGameAnalytics
 {
-    // Reused for every event: the sink copies what it keeps.
-    private readonly List<AnalyticsParameter> _list = [];
+    // Reused for every event (the sink copies what it keeps), with room for an event's few parameters.
+    private readonly List<AnalyticsParameter> _list = new(8);
 
     public bool IsInitialized { get; private set; }
 

@@ -3,8 +3,8 @@ namespace Mergefall.Platform.Sdk;
 /// <summary>The social SDK stand-in: records app events once initialised.</summary>
 public sealed class SocialRecorder(IAnalyticsSink sink) : ISocialSdk
 {
-    // Reused for every event: the sink copies what it keeps.
-    private readonly List<AnalyticsParameter> _list = [];
+    // Reused for every event (the sink copies what it keeps), with room for an event's few parameters.
+    private readonly List<AnalyticsParameter> _list = new(8);
 
     public bool IsInitialized { get; private set; }
 

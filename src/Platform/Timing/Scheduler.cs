@@ -10,14 +10,25 @@ namespace Mergefall.Platform.Timing;
 public sealed class Scheduler
 {
     private const float MinimumRate = 0.00001f;
+
+    // Calls made ahead, about the most a busy game has pending at once, so that play makes none.
+    private const int CallsAhead = 64;
+
     private readonly Clock _clock;
-    private readonly List<ScheduledCall> _calls = [];
+    private readonly List<ScheduledCall> _calls = new(CallsAhead);
 
     // Finished calls are kept for reuse: a game schedules calls all the time (effects returning to their pools),
     // and a new object for each would be garbage every time. Calls are never handed out, so reuse is safe.
-    private readonly Stack<ScheduledCall> _free = new();
+    private readonly Stack<ScheduledCall> _free = new(CallsAhead);
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    internal Scheduler(Clock clock)
+    {
+        _clock = clock;
+        for (var i = 0; i < CallsAhead; i++)
+        {
+            _free.Push(new ScheduledCall());
+        }
+    }
 
     public int Count => _calls.Count;
 

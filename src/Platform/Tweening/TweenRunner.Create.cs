@@ -10,7 +10,7 @@ public sealed partial class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Spawn(Pools.Float.TryPop(out var p) ? p : new FloatTweener(), duration);
+        var t = Spawn(Pools.Float.TryPop(out var p) || Spares.Float.TryPop(out p) ? p : new FloatTweener(), duration);
         t.Getter = getter;
         t.Setter = setter;
         t.Given = end;
@@ -22,7 +22,7 @@ public sealed partial class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Spawn(Pools.Int.TryPop(out var p) ? p : new IntTweener(), duration);
+        var t = Spawn(Pools.Int.TryPop(out var p) || Spares.Int.TryPop(out p) ? p : new IntTweener(), duration);
         t.Getter = getter;
         t.Setter = setter;
         t.Given = end;
@@ -34,7 +34,7 @@ public sealed partial class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Spawn(Pools.Vector2.TryPop(out var p) ? p : new Vector2Tweener(), duration);
+        var t = Spawn(Pools.Vector2.TryPop(out var p) || Spares.Vector2.TryPop(out p) ? p : new Vector2Tweener(), duration);
         t.Getter = getter;
         t.Setter = setter;
         t.Given = end;
@@ -61,7 +61,7 @@ public sealed partial class TweenRunner
     public TweenHandle Float(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        var t = Spawn(Pools.Float.TryPop(out var p) ? p : new FloatTweener(), duration);
+        var t = Spawn(Pools.Float.TryPop(out var p) || Spares.Float.TryPop(out p) ? p : new FloatTweener(), duration);
         t.From = from;
         t.Setter = onValue;
         t.Given = to;
@@ -72,7 +72,7 @@ public sealed partial class TweenRunner
     public TweenHandle DelayedCall(float delay, Action callback, bool independent = false)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var t = Spawn(Pools.Empty.TryPop(out var p) ? p : new EmptyTweener(), delay);
+        var t = Spawn(Pools.Empty.TryPop(out var p) || Spares.Empty.TryPop(out p) ? p : new EmptyTweener(), delay);
         t.Ease = Ease.Linear;
         t.Independent = independent;
         t.OnComplete = callback;
@@ -90,14 +90,14 @@ public sealed partial class TweenRunner
     /// <summary>An empty sequence; fill it with Append, Join, Insert and intervals before it first updates.</summary>
     public Sequence Sequence()
     {
-        var s = Spawn(Pools.Sequence.TryPop(out var p) ? p : new SequenceCore(), 0f);
+        var s = Spawn(Pools.Sequence.TryPop(out var p) || Spares.Sequence.TryPop(out p) ? p : new SequenceCore(), 0f);
         s.Ease = Ease.Linear;
         return new Sequence(s);
     }
 
     internal Vector3Tweener SpawnVector3(Vector3Binding binding, Vector3 end, float duration)
     {
-        var t = Spawn(Pools.Vector3.TryPop(out var p) ? p : new Vector3Tweener(), duration);
+        var t = Spawn(Pools.Vector3.TryPop(out var p) || Spares.Vector3.TryPop(out p) ? p : new Vector3Tweener(), duration);
         t.Binding = binding;
         t.Given = end;
         if (binding.Transform != null)
@@ -110,7 +110,7 @@ public sealed partial class TweenRunner
 
     internal PunchTweener SpawnPunch(Vector3Binding binding, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        var t = Spawn(Pools.Punch.TryPop(out var p) ? p : new PunchTweener(), duration);
+        var t = Spawn(Pools.Punch.TryPop(out var p) || Spares.Punch.TryPop(out p) ? p : new PunchTweener(), duration);
         t.Binding = binding;
         t.Ease = Ease.OutQuad;
         t.Setup(punch, t.Duration, vibrato, elasticity);
@@ -124,7 +124,7 @@ public sealed partial class TweenRunner
 
     internal PathTweener SpawnPath(Transform transform, TransformProperty property, ReadOnlySpan<Vector3> waypoints, float duration, PathType type, int resolution, bool closed)
     {
-        var t = Spawn(Pools.Path.TryPop(out var p) ? p : new PathTweener(), duration);
+        var t = Spawn(Pools.Path.TryPop(out var p) || Spares.Path.TryPop(out p) ? p : new PathTweener(), duration);
         t.Binding = Vector3Binding.For(transform, property);
         t.SetTarget(transform);
         t.PathType = type;
@@ -138,7 +138,7 @@ public sealed partial class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Spawn(Pools.Color.TryPop(out var p) ? p : new ColorTweener(), duration);
+        var t = Spawn(Pools.Color.TryPop(out var p) || Spares.Color.TryPop(out p) ? p : new ColorTweener(), duration);
         t.Getter = getter;
         t.Setter = setter;
         t.Given = end;

@@ -26,6 +26,9 @@ public sealed partial class TweenRunner
 
     internal TweenPools Pools { get; } = new();
 
+    // Tweeners made ahead by Reserve, apart from the pool: taken only where a new one would be made.
+    internal TweenPools Spares { get; } = new();
+
     /// <summary>Multiplies the delta of every tween, game-time and independent alike.</summary>
     public float TimeScale { get; set; } = 1f;
 
@@ -37,6 +40,30 @@ public sealed partial class TweenRunner
 
     /// <summary>Recycled tween objects ready for reuse.</summary>
     internal int PooledCount => Pools.Count;
+
+    /// <summary>
+    /// Makes tweeners ahead of play, about the most of each kind a game has out at once, so that play makes none:
+    /// a tween whose pool is empty takes one of these before it makes a new one. The pool itself is left as it is
+    /// (its stacks only get room for them).
+    /// </summary>
+    public void Reserve(int vector3s, int punches, int paths)
+    {
+        Fill(Spares.Vector3, Pools.Vector3, vector3s, static () => new Vector3Tweener());
+        Fill(Spares.Punch, Pools.Punch, punches, static () => new PunchTweener());
+        Fill(Spares.Path, Pools.Path, paths, static () => new PathTweener());
+    }
+
+    private static void Fill<T>(Stack<T> spares, Stack<T> pool, int count, Func<T> make)
+    {
+        spares.EnsureCapacity(spares.Count + count);
+        for (var i = 0; i < count; i++)
+        {
+            spares.Push(make());
+        }
+
+        // Every spare may come back to the pool at once.
+        pool.EnsureCapacity(pool.Count + spares.Count);
+    }
 
     internal void Update(float dt, float unscaledDt)
     {

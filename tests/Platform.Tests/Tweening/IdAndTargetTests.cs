@@ -107,6 +107,32 @@ public sealed class IdAndTargetTests : TweenFixture
     }
 
     [Fact]
+    public void ReservedTweenersServeNewTweensAndJoinThePoolOnlyWhenDone()
+    {
+        World.Tweens.Reserve(vector3s: 1, punches: 1, paths: 1);
+        Assert.Equal(0, World.Tweens.PooledCount);
+        Assert.Equal(3, World.Tweens.Spares.Count);
+
+        var mover = new SceneObject("mover").Transform;
+        var puncher = new SceneObject("puncher").Transform;
+        var walker = new SceneObject("walker").Transform;
+        mover.MoveTo(new Vector3(1f, 2f, 0f), 0.25f);
+        puncher.PunchScale(new Vector3(0.5f, 0.5f, 0f), 0.25f);
+        walker.PathTo([new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0f)], 0.25f);
+        Assert.Equal(3, World.Tweens.ActiveCount);
+        Assert.Equal(0, World.Tweens.Spares.Count);
+
+        // A second move finds the spares used up and makes its own tweener.
+        new SceneObject("second").Transform.MoveTo(Vector3.One, 0.25f);
+        Step(6);
+
+        Assert.Equal(new Vector3(1f, 2f, 0f), mover.Position);
+        Assert.Equal(Vector3.One, puncher.LocalScale);
+        Assert.Equal(new Vector3(1f, 1f, 0f), walker.Position);
+        Assert.Equal(4, World.Tweens.PooledCount);
+    }
+
+    [Fact]
     public void ARoutineCanWaitForATween()
     {
         var obj = new SceneObject("waiter");

@@ -14,6 +14,13 @@ public sealed class FakeAdMediation(World world) : IAdMediation
     // tuple key would be compiled on its first use, in the middle of a frame.
     private readonly HashSet<string>[] _ready = PerAdFormat.Tables<HashSet<string>>();
 
+    // A load's answer waits in its format's queue and one delivery per format, made once, answers the oldest: a
+    // banner reloads all session long, and a new call text, record and closure for each load would be garbage.
+    private readonly Queue<PendingLoad>[] _loads = PerAdFormat.Tables<Queue<PendingLoad>>();
+    private readonly Dictionary<string, string>[] _loadTexts = PerAdFormat.Tables<Dictionary<string, string>>();
+    private readonly Dictionary<string, AdInfo>[] _infos = PerAdFormat.Tables<Dictionary<string, AdInfo>>();
+    private Action[]? _deliveries;
+
     public bool IsInitialized { get; private set; }
 
     public event Action<string>? SdkInitialized;
@@ -61,24 +68,56 @@ public sealed class FakeAdMediation(World world) : IAdMediation
 
     public void LoadAd(AdFormat format, string unit)
     {
-        Calls.Add($"LoadAd({format}, {unit})");
-        var fill = Fill;
-        Emit(format, (c, u) =>
+        var texts = _loadTexts[(int)format];
+        if (!texts.TryGetValue(unit, out var text))
         {
-            if (fill)
-            {
-                if (format != AdFormat.Banner)
-                {
-                    _ready[(int)format].Add(u);
-                }
+            text = $"LoadAd({format}, {unit})";
+            texts[unit] = text;
+        }
 
-                c.RaiseLoaded(u, InfoFor(format, u));
-            }
-            else
+        Calls.Add(text);
+        _loads[(int)format].Enqueue(new PendingLoad(unit, Fill));
+        _deliveries ??= MakeDeliveries();
+        world.MainThread.Post(_deliveries[(int)format]);
+    }
+
+    private Action[] MakeDeliveries()
+    {
+        var deliveries = new Action[_loads.Length];
+        for (var i = 0; i < deliveries.Length; i++)
+        {
+            var format = (AdFormat)i;
+            deliveries[i] = () => DeliverLoad(format);
+        }
+
+        return deliveries;
+    }
+
+    // Answers the format's oldest load as the network would: loaded (and ready, but for a banner) or no fill.
+    private void DeliverLoad(AdFormat format)
+    {
+        var (unit, fill) = _loads[(int)format].Dequeue();
+        var callbacks = CallbacksOf(format);
+        if (fill)
+        {
+            if (format != AdFormat.Banner)
             {
-                c.RaiseLoadFailed(u, "No Fill");
+                _ready[(int)format].Add(unit);
             }
-        }, unit);
+
+            var infos = _infos[(int)format];
+            if (!infos.TryGetValue(unit, out var info))
+            {
+                info = InfoFor(format, unit);
+                infos[unit] = info;
+            }
+
+            callbacks.RaiseLoaded(unit, info);
+        }
+        else
+        {
+            callbacks.RaiseLoadFailed(unit, "No Fill");
+        }
     }
 
     public bool IsAdReady(AdFormat format, string unit) => _ready[(int)format].Contains(unit);
@@ -119,12 +158,16 @@ public sealed class FakeAdMediation(World world) : IAdMediation
     public void Emit(AdFormat format, Action<AdFormatCallbacks, string> raise, string unit)
     {
         ArgumentNullException.ThrowIfNull(raise);
-        var callbacks = format switch
-        {
-            AdFormat.Interstitial => Interstitial,
-            AdFormat.Rewarded => Rewarded,
-            _ => Banner,
-        };
+        var callbacks = CallbacksOf(format);
         world.MainThread.Post(() => raise(callbacks, unit));
     }
+
+    private AdFormatCallbacks CallbacksOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => Interstitial,
+        AdFormat.Rewarded => Rewarded,
+        _ => Banner,
+    };
+
+    private readonly record struct PendingLoad(string Unit, bool Fill);
 }
