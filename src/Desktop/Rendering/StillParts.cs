@@ -37,16 +37,18 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
     private ViewKey _lastView;
     private int _viewSteadyFrames;
     private readonly int[] _reasons = new int[(int)Reason.Absorb + 1];
-    private readonly Dictionary<Renderer, Settle> _settle = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> _gone = [];
-    private readonly List<Renderer> _changedMembers = [];
+    private readonly Dictionary<Renderer, Settle> _settle = new(2 * ListRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _gone = new(ListRoom);
+    private readonly List<Renderer> _changedMembers = new(ListRoom);
 
     // Settle times learnt per renderer name from members that changed, each in a redraw of its own.
-    private readonly Dictionary<string, (int Frames, int Frame, int Changes)> _kindSettle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Frames, int Frame, int Changes)> _kindSettle = new(64, StringComparer.Ordinal);
 
     // Entries of renderers no longer seen, kept to serve the next ones that appear.
-    private readonly Stack<Settle> _spareMeshSettles = new();
-    private readonly Stack<Settle> _spareSpriteSettles = new();
+    // Some made ahead: renderers seen for the first time in play (pieces of a broken cube, a chest, new balls' items)
+    // take these instead of new ones.
+    private readonly Stack<Settle> _spareMeshSettles = Spares<MeshLook>();
+    private readonly Stack<Settle> _spareSpriteSettles = Spares<SpriteLook>();
     private MeshRenderer[] _cachedMeshes = new MeshRenderer[ListRoom];
     private int _cachedMeshCount;
     private MeshRenderer[] _liveMeshes = new MeshRenderer[ListRoom];
@@ -575,6 +577,21 @@ internal sealed partial class StillParts(ShapeLibrary shapes)
 
     /// <summary>Where a renderer lies on the view plane (centre and half size), the z of its front, and where it falls in the draw order.</summary>
     private readonly record struct Bounds(Vector2 Center, Vector2 Half, float Front, DrawPass Pass, int Order);
+
+    // Entries made ahead of each kind.
+    private const int SparesAhead = 128;
+
+    private static Stack<Settle> Spares<TLook>()
+        where TLook : struct
+    {
+        var spares = new Stack<Settle>(ListRoom);
+        for (var i = 0; i < SparesAhead; i++)
+        {
+            spares.Push(new Settle<TLook>());
+        }
+
+        return spares;
+    }
 
     private Stack<Settle> SpareSettles<TLook>()
         where TLook : struct => typeof(TLook) == typeof(MeshLook) ? _spareMeshSettles : _spareSpriteSettles;
