@@ -79,24 +79,6 @@ internal static class Batch
         target.EndPiece(positions.Length);
     }
 
-    /// <summary>A textured quad in 3D from four corners in order top left, bottom left, bottom right, top right.</summary>
-    public static void Quad3D(in Vector3 tl, in Vector3 bl, in Vector3 br, in Vector3 tr, Vector4 uv, Raylib_cs.Color color)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(uv.X, uv.W);
-        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(uv.Z, uv.W);
-        Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(uv.Z, uv.Y);
-        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.End();
-    }
-
     /// <summary>A textured quad in screen pixels from four corners: top left, bottom left, bottom right, top right.</summary>
     public static void Quad2D(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Raylib_cs.Color color)
     {

@@ -76,8 +76,6 @@ internal sealed partial class WindowRenderer
         _ballMesh.Draw(_ballShader.MaterialFor(_ballSprites.Texture));
         if (layered > 0)
         {
-            // Drawing the mesh flushed the batch, which dropped the atlas texture: set it again for the quads.
-            Rlgl.SetTexture(_atlas.Texture.Id);
             DrawLayeredBalls();
         }
     }
@@ -101,26 +99,29 @@ internal sealed partial class WindowRenderer
             var front = b.Center + (_view.TowardViewer(b.Center) * b.Radius);
             if (b.OutlineWidth > 0f)
             {
-                Billboard(front, b.Radius + b.OutlineWidth, disc, b.Outline);
+                Billboard(_billboards, front, b.Radius + b.OutlineWidth, disc, b.Outline);
             }
 
             if (b.Shader == ShaderKind.Toon)
             {
-                Billboard(front, b.Radius, disc, b.Shade);
-                Billboard(front, b.Radius, toon, b.Main);
+                Billboard(_billboards, front, b.Radius, disc, b.Shade);
+                Billboard(_billboards, front, b.Radius, toon, b.Main);
             }
             else
             {
-                Billboard(front, b.Radius, disc, b.Main);
+                Billboard(_billboards, front, b.Radius, disc, b.Main);
             }
         }
+
+        DrawWithAtlas(_billboards);
     }
 
-    private void Billboard(Vector3 center, float halfSize, Vector4 uv, Raylib_cs.Color color)
+    /// <summary>Writes a square of half size <paramref name="halfSize"/> facing the camera round <paramref name="center"/>.</summary>
+    private void Billboard(DynamicMesh target, Vector3 center, float halfSize, Vector4 uv, Raylib_cs.Color color)
     {
         var r = _view.Right * halfSize;
         var u = _view.Up * halfSize;
-        Batch.Quad3D(center - r + u, center - r - u, center + r - u, center + r + u, uv, color);
+        target.AddQuad(center - r + u, center - r - u, center + r - u, center + r + u, uv, color, Vector3.UnitZ, Vector2.Zero);
     }
 
     private readonly record struct Ball(

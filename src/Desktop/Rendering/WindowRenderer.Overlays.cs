@@ -13,7 +13,9 @@ internal sealed partial class WindowRenderer
 {
     private readonly DynamicMesh _trailMesh = new();
     private readonly DynamicMesh _spriteMesh = new();
-    private readonly DynamicMesh _particleMesh = new();
+
+    // Squares facing the camera: the layered balls' discs, then the particles, each drawn with the atlas in one call.
+    private readonly DynamicMesh _billboards = new();
     private SpriteRenderer[] _sprites = new SpriteRenderer[64];
     private int[] _spriteKeys = new int[64];
     private TrailPoint[] _trailPoints = new TrailPoint[256];
@@ -106,14 +108,11 @@ internal sealed partial class WindowRenderer
                     continue;
                 }
 
-                var center = Vector3.Transform(p.Position, m);
-                var r = _view.Right * (p.Size * 0.5f);
-                var u = _view.Up * (p.Size * 0.5f);
-                _particleMesh.AddQuad(center - r + u, center - r - u, center + r - u, center + r + u, uv, ToRaylib(p.Color * tint), Vector3.UnitZ, Vector2.Zero);
+                Billboard(_billboards, Vector3.Transform(p.Position, m), p.Size * 0.5f, uv, ToRaylib(p.Color * tint));
             }
         }
 
-        DrawWithAtlas(_particleMesh);
+        DrawWithAtlas(_billboards);
     }
 
     /// <summary>

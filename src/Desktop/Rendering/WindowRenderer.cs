@@ -113,7 +113,7 @@ internal sealed partial class WindowRenderer : IDisposable
         _ballMesh.Dispose();
         _trailMesh.Dispose();
         _spriteMesh.Dispose();
-        _particleMesh.Dispose();
+        _billboards.Dispose();
         _ballSprites.Dispose();
         _solid.Dispose();
         _solidFlat.Dispose();
